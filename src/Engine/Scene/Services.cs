@@ -1,0 +1,13 @@
+namespace Engine;
+
+/// <summary>Platform services reached by components; a front-end replaces the headless defaults.</summary>
+public sealed class Services
+{
+    public Audio.IAudioBackend Audio { get; set; } = new Audio.NullAudioBackend();
+
+    public Input.InputState Input { get; } = new();
+
+    public Device.IDevice Device { get; set; } = new Device.HeadlessDevice();
+
+    public Rendering.QualitySettings Quality { get; } = new();
+}
