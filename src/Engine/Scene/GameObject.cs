@@ -103,7 +103,7 @@ public sealed class GameObject
 
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.GameObject != null)
+        if (component.IsAttached)
         {
             throw new InvalidOperationException("A component belongs to one object.");
         }

@@ -1,0 +1,143 @@
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Input;
+using Game.world;
+
+namespace Desktop.App;
+
+/// <summary>Everything a run needs, set up the same way for the window and for headless runs.</summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private volatile bool _signalled;
+
+    private GameSession(LaunchOptions options, string dataDir, GameLog log, PrefsOpenResult prefs, GameRuntime runtime)
+    {
+        Options = options;
+        DataDir = dataDir;
+        Log = log;
+        PrefsResult = prefs;
+        Runtime = runtime;
+    }
+
+    public LaunchOptions Options { get; }
+
+    public string DataDir { get; }
+
+    public GameLog Log { get; }
+
+    public PrefsOpenResult PrefsResult { get; }
+
+    public GameRuntime Runtime { get; }
+
+    public InputScript? Script { get; private set; }
+
+    public SceneDefinition FirstScene { get; private set; } = GameScenes.Loading;
+
+    /// <summary>A line the player should see when progress cannot be kept (null when all is well).</summary>
+    public string? StorageWarning => PrefsResult.Status == PrefsOpenStatus.NotWritable
+        ? "Progress will not be kept: the data folder cannot be written."
+        : null;
+
+    /// <summary>Extra scenes known to the front-end (demo and test scenes), reached by name.</summary>
+    public static List<SceneDefinition> ExtraScenes { get; } = new();
+
+    /// <summary>Sets up a run, or returns null with a one-line error (bad scene or script).</summary>
+    public static GameSession? Create(LaunchOptions options, out string? error)
+    {
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        var log = GameLog.ToFolder(dataDir, options.Verbose);
+        var prefs = SqlitePrefs.OpenOrRecover(dataDir, log);
+        var runtime = new GameRuntime(prefs.Prefs, log, options.Seed);
+        GameScenes.RegisterAll(runtime.Scenes, ExtraScenes);
+        var session = new GameSession(options, dataDir, log, prefs, runtime);
+        var first = runtime.Scenes.Resolve(options.Scene);
+        if (first == null)
+        {
+            var known = string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.BuildIndex} '{d.Name}'"));
+            error = $"--scene: no scene '{options.Scene}' (known: {known})";
+            session.Dispose();
+            return null;
+        }
+        session.FirstScene = first;
+        if (options.Script != null)
+        {
+            try
+            {
+                session.Script = InputScript.Load(options.Script);
+            }
+            catch (ScriptException e)
+            {
+                error = e.Message;
+                session.Dispose();
+                return null;
+            }
+            catch (IOException e)
+            {
+                error = $"--script: cannot read '{options.Script}': {e.Message}";
+                session.Dispose();
+                return null;
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                error = $"--script: cannot read '{options.Script}': {e.Message}";
+                session.Dispose();
+                return null;
+            }
+        }
+        log.Info($"start: data folder '{dataDir}', seed {options.Seed}, scene {first.BuildIndex} '{first.Name}'");
+        if (session.StorageWarning != null)
+        {
+            log.Warn(session.StorageWarning);
+        }
+        error = null;
+        return session;
+    }
+
+    /// <summary>SIGTERM and SIGINT ask for a normal quit (with the quit saves) at the end of the current frame.</summary>
+    public void HandleSignals()
+    {
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            _signals.Add(PosixSignalRegistration.Create(sig, ctx =>
+            {
+                ctx.Cancel = true;
+                _signalled = true;
+            }));
+        }
+    }
+
+    /// <summary>Checked by the loop each frame on the game thread.</summary>
+    public bool Signalled => _signalled;
+
+    /// <summary>Runs the script's commands due at this unscaled run time; a script error stops the run.</summary>
+    public void RunScript(double elapsed) => Script?.RunDue(Runtime, elapsed);
+
+    /// <summary>Writes the state dump if one was asked for.</summary>
+    public void WriteDump()
+    {
+        if (Options.DumpState == null)
+        {
+            return;
+        }
+        try
+        {
+            StateDump.Write(Runtime, Options.DumpState);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"cannot write the state dump '{Options.DumpState}': {e.Message}");
+            Console.Error.WriteLine($"cannot write the state dump '{Options.DumpState}': {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _signals)
+        {
+            s.Dispose();
+        }
+        (PrefsResult.Prefs as IDisposable)?.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,127 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Desktop.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public ulong Seed { get; init; }
+    public bool Verbose { get; init; }
+    public bool Headless { get; init; }
+    public double Seconds { get; init; } = 10;
+    public string Scene { get; init; } = "0";
+    public string? Script { get; init; }
+    public string? DumpState { get; init; }
+    public int Fps { get; init; } = 60;
+    public string? Screenshot { get; init; }
+    public int Frames { get; init; } = 60;
+}
+
+/// <summary>The command line: System.CommandLine for parsing and --help; our own checks for value ranges.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    private static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for prefs.db, game.log and screenshots (default: the XDG data folder, ~/.local/share/AnimalSurvival).", HelpName = "DIR" };
+    private static readonly Option<string?> SeedOption = new("--seed") { Description = "Seed of all randomness, a whole number 0 or more; the same seed and input repeat a run.", HelpName = "N" };
+    private static readonly Option<bool> VerboseOption = new("--verbose") { Description = "Also print the diagnostic log to the console." };
+    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window, 1/60 s of real time per frame, for --seconds, then quit normally." };
+    private static readonly Option<string?> SecondsOption = new("--seconds") { Description = "Length of a headless run in seconds of real time (default 10).", HelpName = "S" };
+    private static readonly Option<string?> SceneOption = new("--scene") { Description = "Scene to start in, by build index or name (default 0, the loading screen; 1 is the world).", HelpName = "N|NAME" };
+    private static readonly Option<string?> ScriptOption = new("--script") { Description = "Timed input, one command a line: 'T stick X Y', 'T press NAME', 'T call NAME', 'T slider NAME V', 'T quit', 'T kill'.", HelpName = "FILE" };
+    private static readonly Option<string?> DumpStateOption = new("--dump-state") { Description = "At the end of the run write the game's state as JSON to FILE.", HelpName = "FILE" };
+    private static readonly Option<string?> FpsOption = new("--fps") { Description = "Frame-rate target of the window (default 60; 0 = unlimited).", HelpName = "N" };
+    private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Run the window for --frames frames, save a PNG to FILE and exit.", HelpName = "FILE" };
+    private static readonly Option<string?> FramesOption = new("--frames") { Description = "Frames to run before --screenshot is taken (default 60).", HelpName = "N" };
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Animal Survival: steer an animal through green land, snow, desert and water; eat, fight, level up.")
+        {
+            DataDirOption, SeedOption, VerboseOption, HeadlessOption, SecondsOption, SceneOption, ScriptOption,
+            DumpStateOption, FpsOption, ScreenshotOption, FramesOption,
+        };
+        return root;
+    }
+
+    /// <summary>Parses; on a bad value returns null with a one-line message. <paramref name="help"/> is set for --help/-h/-?.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error, out bool help, out string helpText)
+    {
+        var root = Build();
+        var result = root.Parse(args);
+        var sw = new StringWriter();
+        helpText = "";
+        help = args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h");
+        if (help)
+        {
+            var config = new InvocationConfiguration { Output = sw, Error = sw };
+            result.Invoke(config);
+            helpText = sw.ToString();
+            error = null;
+            return null;
+        }
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return null;
+        }
+        error = null;
+        try
+        {
+            var o = new LaunchOptions
+            {
+                DataDir = result.GetValue(DataDirOption),
+                Seed = ParseSeed(result.GetValue(SeedOption)),
+                Verbose = result.GetValue(VerboseOption),
+                Headless = result.GetValue(HeadlessOption),
+                Seconds = ParseNumber(result.GetValue(SecondsOption), "--seconds", 10, 0, 1e7),
+                Scene = result.GetValue(SceneOption) ?? "0",
+                Script = result.GetValue(ScriptOption),
+                DumpState = result.GetValue(DumpStateOption),
+                Fps = (int)ParseNumber(result.GetValue(FpsOption), "--fps", 60, 0, 1000, whole: true),
+                Screenshot = result.GetValue(ScreenshotOption),
+                Frames = (int)ParseNumber(result.GetValue(FramesOption), "--frames", 60, 1, 1e7, whole: true),
+            };
+            if (o.DataDir != null && o.DataDir.Trim().Length == 0)
+            {
+                throw new FormatException("--data-dir needs a folder");
+            }
+            return o;
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static ulong ParseSeed(string? s)
+    {
+        if (s == null)
+        {
+            return 0;
+        }
+        if (ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v))
+        {
+            return v;
+        }
+        throw new FormatException($"--seed wants a whole number 0 or more, not '{s}'");
+    }
+
+    private static double ParseNumber(string? s, string name, double fallback, double min, double max, bool whole = false)
+    {
+        if (s == null)
+        {
+            return fallback;
+        }
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v)
+            || v < min || v > max || whole && Math.Floor(v) != v)
+        {
+            string kind = whole ? "a whole number" : "a number";
+            throw new FormatException($"{name} wants {kind} from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{s}'");
+        }
+        return v;
+    }
+}

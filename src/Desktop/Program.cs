@@ -1,0 +1,39 @@
+using Desktop.App;
+using Desktop.Window;
+
+namespace Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = App.CommandLine.Parse(args, out string? error, out bool help, out string helpText);
+        if (help)
+        {
+            Console.Out.Write(helpText);
+            return 0;
+        }
+        if (options == null)
+        {
+            Console.Error.WriteLine($"error: {error} (see --help)");
+            return App.CommandLine.UsageError;
+        }
+        if (!options.Headless && !WindowApp.DisplayAvailable())
+        {
+            Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run --project src/Desktop (or add --headless)");
+            return App.CommandLine.UsageError;
+        }
+        using var session = GameSession.Create(options, out error);
+        if (session == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return App.CommandLine.UsageError;
+        }
+        session.HandleSignals();
+        if (session.StorageWarning != null)
+        {
+            Console.Error.WriteLine(session.StorageWarning);
+        }
+        return options.Headless ? HeadlessHost.Run(session) : WindowApp.Run(session);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace Game.core;
+
+/// <summary>How the game writes numbers in labels.</summary>
+public static class NumberText
+{
+    /// <summary>Rounds to a whole number, halves to even (2.5 gives 2, 3.5 gives 4).</summary>
+    public static float RoundHalfEven(float value) => MathF.Round(value, MidpointRounding.ToEven);
+
+    /// <summary>Shortest general form with at most 7 significant digits, invariant culture: 100, 12.5, 0.8.</summary>
+    public static string Format(float value)
+    {
+        if (float.IsNaN(value))
+        {
+            return "NaN";
+        }
+        if (float.IsPositiveInfinity(value))
+        {
+            return "Infinity";
+        }
+        if (float.IsNegativeInfinity(value))
+        {
+            return "-Infinity";
+        }
+        string s = value.ToString("G7", CultureInfo.InvariantCulture);
+        return s == "-0" ? "0" : s;
+    }
+
+    /// <summary>A whole number as text, invariant culture.</summary>
+    public static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"value/max" with both rounded half to even, as the vitals labels show them.</summary>
+    public static string CountText(float value, float max) =>
+        "" + Format(RoundHalfEven(value)) + "/" + Format(RoundHalfEven(max));
+}

@@ -1,0 +1,30 @@
+namespace Game.core;
+
+/// <summary>Object names, tags and layers the behaviours find each other by.</summary>
+public static class SceneContract
+{
+    public const string GameManagerObject = "game_manager";
+    public const string GarageObject = "garage";
+    public const string PlayerObject = "Player";
+    public const string TargetForEnemy = "target_for_enemy";
+
+    public const string TagPlayer = "Player";
+    public const string TagEnemy = "enemy";
+    public const string TagEatEnemy = "eat_enemy";
+    public const string TagEatFruit = "eat_fruit";
+    public const string TagEndZone = "end_zone";
+    public const string TagGround = "Ground";
+    public const string TagGreenZone = "green_zone";
+    public const string TagSnowZone = "snow_zone";
+    public const string TagDesertZone = "desert_zone";
+    public const string TagWaterZone = "water_zone";
+
+    /// <summary>Creatures live on this layer, which does not collide with itself.</summary>
+    public const int CreatureLayer = 13;
+
+    public const int WorldSceneIndex = 1;
+    public const int LoadingSceneIndex = 0;
+
+    /// <summary>The language rule: exactly 1 means Russian, every other value English.</summary>
+    public static bool IsRussian(float languageNumber) => languageNumber == 1f;
+}

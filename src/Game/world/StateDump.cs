@@ -1,0 +1,158 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Game.core;
+
+namespace Game.world;
+
+/// <summary>The game's state at the end of a run as JSON, for scripted checks.</summary>
+public static class StateDump
+{
+    private static readonly string[] GameManagerValues =
+        ["current_HP", "max_HP", "current_ENERGY", "max_ENERGY", "HUNGER", "money", "diamond", "my_lvl", "current_exp", "death"];
+
+    public static void Write(GameRuntime runtime, string path)
+    {
+        File.WriteAllText(path, ToJson(runtime), new UTF8Encoding(false));
+    }
+
+    public static string ToJson(GameRuntime runtime)
+    {
+        var scene = runtime.ActiveScene;
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("scene", scene?.BuildIndex ?? -1);
+            WriteNumber(w, "time", runtime.Clock.Time);
+            var player = scene?.FindIncludingInactive(SceneContract.PlayerObject);
+            if (player != null)
+            {
+                w.WriteStartObject("player");
+                Vector3 p = player.Transform.Position;
+                w.WriteStartArray("position");
+                WriteNumber(w, null, p.X);
+                WriteNumber(w, null, p.Y);
+                WriteNumber(w, null, p.Z);
+                w.WriteEndArray();
+                WriteNumber(w, "yaw", player.Transform.EulerAngles.Y);
+                w.WriteEndObject();
+            }
+            var gm = scene?.FindIncludingInactive(SceneContract.GameManagerObject);
+            foreach (var name in GameManagerValues)
+            {
+                if (gm != null && TryRead(gm, name, out object? v))
+                {
+                    WriteValue(w, name, v);
+                }
+            }
+            var garage = scene?.FindIncludingInactive(SceneContract.GarageObject);
+            if (garage != null && TryRead(garage, "garage", out object? g))
+            {
+                WriteValue(w, "garage", g);
+            }
+            w.WriteStartObject("counts");
+            if (scene != null)
+            {
+                foreach (var (tag, n) in scene.CountActiveByTag())
+                {
+                    w.WriteNumber(tag, n);
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>A public field or property of that name on a component of the object, instance or static.</summary>
+    private static bool TryRead(GameObject obj, string name, out object? value)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
+        foreach (var c in obj.Components)
+        {
+            var t = c.GetType();
+            var f = t.GetField(name, flags);
+            if (f != null)
+            {
+                value = f.GetValue(f.IsStatic ? null : c);
+                return true;
+            }
+            var p = t.GetProperty(name, flags);
+            if (p != null && p.GetIndexParameters().Length == 0)
+            {
+                value = p.GetValue(p.GetMethod!.IsStatic ? null : c);
+                return true;
+            }
+        }
+        value = null;
+        return false;
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, string name, object? v)
+    {
+        switch (v)
+        {
+            case bool b:
+                w.WriteBoolean(name, b);
+                break;
+            case int i:
+                w.WriteNumber(name, i);
+                break;
+            case float f:
+                WriteNumber(w, name, f);
+                break;
+            case double d:
+                WriteNumber(w, name, d);
+                break;
+            case null:
+                w.WriteNull(name);
+                break;
+            default:
+                w.WriteString(name, v.ToString());
+                break;
+        }
+    }
+
+    /// <summary>Non-finite numbers are written as the strings "NaN", "Infinity", "-Infinity".</summary>
+    private static void WriteNumber(Utf8JsonWriter w, string? name, double v)
+    {
+        if (double.IsFinite(v))
+        {
+            if (name == null)
+            {
+                w.WriteNumberValue(v);
+            }
+            else
+            {
+                w.WriteNumber(name, v);
+            }
+            return;
+        }
+        string s = double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity";
+        if (name == null)
+        {
+            w.WriteStringValue(s);
+        }
+        else
+        {
+            w.WriteString(name, s);
+        }
+    }
+
+    private static void WriteNumber(Utf8JsonWriter w, string? name, float v)
+    {
+        // Shortest round-trip text of the float, not of its widened double.
+        if (float.IsFinite(v))
+        {
+            double d = double.Parse(v.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+            WriteNumber(w, name, d);
+        }
+        else
+        {
+            WriteNumber(w, name, (double)v);
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Engine;
+
+namespace Game.world;
+
+/// <summary>
+/// The world scene (build index 1). Each subsystem adds its objects in its own part of this class,
+/// in this order, so that names the later parts look up already exist.
+/// </summary>
+public static partial class WorldScene
+{
+    public static void Build(Scene scene)
+    {
+        BuildEnvironment(scene);
+        BuildGarage(scene);
+        BuildPlayer(scene);
+        BuildGameManager(scene);
+        BuildCamera(scene);
+        BuildInterface(scene);
+    }
+
+    static partial void BuildGarage(Scene scene);
+
+    static partial void BuildPlayer(Scene scene);
+
+    static partial void BuildGameManager(Scene scene);
+
+    static partial void BuildCamera(Scene scene);
+
+    static partial void BuildInterface(Scene scene);
+}
