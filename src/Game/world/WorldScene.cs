@@ -11,12 +11,15 @@ public static partial class WorldScene
     public static void Build(Scene scene)
     {
         BuildEnvironment(scene);
+        BuildZones(scene);
         BuildGarage(scene);
         BuildPlayer(scene);
         BuildGameManager(scene);
         BuildCamera(scene);
         BuildInterface(scene);
     }
+
+    static partial void BuildZones(Scene scene);
 
     static partial void BuildGarage(Scene scene);
 
