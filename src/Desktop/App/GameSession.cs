@@ -65,6 +65,8 @@ public sealed class GameSession : IDisposable
             try
             {
                 session.Script = InputScript.Load(options.Script);
+                // A real SIGKILL: no quit handlers, no dump, exactly like a crash or a power cut.
+                session.Script.Kill = () => System.Diagnostics.Process.GetCurrentProcess().Kill();
             }
             catch (ScriptException e)
             {
