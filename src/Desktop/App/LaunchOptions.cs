@@ -24,24 +24,24 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
-    private static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for prefs.db, game.log and screenshots (default: the XDG data folder, ~/.local/share/AnimalSurvival).", HelpName = "DIR" };
-    private static readonly Option<string?> SeedOption = new("--seed") { Description = "Seed of all randomness, a whole number 0 or more; the same seed and input repeat a run.", HelpName = "N" };
-    private static readonly Option<bool> VerboseOption = new("--verbose") { Description = "Also print the diagnostic log to the console." };
-    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window, 1/60 s of real time per frame, for --seconds, then quit normally." };
-    private static readonly Option<string?> SecondsOption = new("--seconds") { Description = "Length of a headless run in seconds of real time (default 10).", HelpName = "S" };
-    private static readonly Option<string?> SceneOption = new("--scene") { Description = "Scene to start in, by build index or name (default 0, the loading screen; 1 is the world).", HelpName = "N|NAME" };
-    private static readonly Option<string?> ScriptOption = new("--script") { Description = "Timed input, one command a line: 'T stick X Y', 'T press NAME', 'T call NAME', 'T slider NAME V', 'T quit', 'T kill'.", HelpName = "FILE" };
-    private static readonly Option<string?> DumpStateOption = new("--dump-state") { Description = "At the end of the run write the game's state as JSON to FILE.", HelpName = "FILE" };
-    private static readonly Option<string?> FpsOption = new("--fps") { Description = "Frame-rate target of the window (default 60; 0 = unlimited).", HelpName = "N" };
-    private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Run the window for --frames frames, save a PNG to FILE and exit.", HelpName = "FILE" };
-    private static readonly Option<string?> FramesOption = new("--frames") { Description = "Frames to run before --screenshot is taken (default 60).", HelpName = "N" };
+    private static readonly Option<string?> _dataDirOption = new("--data-dir") { Description = "Folder for prefs.db, game.log and screenshots (default: the XDG data folder, ~/.local/share/AnimalSurvival).", HelpName = "DIR" };
+    private static readonly Option<string?> _seedOption = new("--seed") { Description = "Seed of all randomness, a whole number 0 or more; the same seed and input repeat a run.", HelpName = "N" };
+    private static readonly Option<bool> _verboseOption = new("--verbose") { Description = "Also print the diagnostic log to the console." };
+    private static readonly Option<bool> _headlessOption = new("--headless") { Description = "Run without a window, 1/60 s of real time per frame, for --seconds, then quit normally." };
+    private static readonly Option<string?> _secondsOption = new("--seconds") { Description = "Length of a headless run in seconds of real time (default 10).", HelpName = "S" };
+    private static readonly Option<string?> _sceneOption = new("--scene") { Description = "Scene to start in, by build index or name (default 0, the loading screen; 1 is the world).", HelpName = "N|NAME" };
+    private static readonly Option<string?> _scriptOption = new("--script") { Description = "Timed input, one command a line: 'T stick X Y', 'T press NAME', 'T call NAME', 'T slider NAME V', 'T quit', 'T kill'.", HelpName = "FILE" };
+    private static readonly Option<string?> _dumpStateOption = new("--dump-state") { Description = "At the end of the run write the game's state as JSON to FILE.", HelpName = "FILE" };
+    private static readonly Option<string?> _fpsOption = new("--fps") { Description = "Frame-rate target of the window (default 60; 0 = unlimited).", HelpName = "N" };
+    private static readonly Option<string?> _screenshotOption = new("--screenshot") { Description = "Run the window for --frames frames, save a PNG to FILE and exit.", HelpName = "FILE" };
+    private static readonly Option<string?> _framesOption = new("--frames") { Description = "Frames to run before --screenshot is taken (default 60).", HelpName = "N" };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("Animal Survival: steer an animal through green land, snow, desert and water; eat, fight, level up.")
         {
-            DataDirOption, SeedOption, VerboseOption, HeadlessOption, SecondsOption, SceneOption, ScriptOption,
-            DumpStateOption, FpsOption, ScreenshotOption, FramesOption,
+            _dataDirOption, _seedOption, _verboseOption, _headlessOption, _secondsOption, _sceneOption, _scriptOption,
+            _dumpStateOption, _fpsOption, _screenshotOption, _framesOption,
         };
         return root;
     }
@@ -72,17 +72,17 @@ public static class CommandLine
         {
             var o = new LaunchOptions
             {
-                DataDir = result.GetValue(DataDirOption),
-                Seed = ParseSeed(result.GetValue(SeedOption)),
-                Verbose = result.GetValue(VerboseOption),
-                Headless = result.GetValue(HeadlessOption),
-                Seconds = ParseNumber(result.GetValue(SecondsOption), "--seconds", 10, 0, 1e7),
-                Scene = result.GetValue(SceneOption) ?? "0",
-                Script = result.GetValue(ScriptOption),
-                DumpState = result.GetValue(DumpStateOption),
-                Fps = (int)ParseNumber(result.GetValue(FpsOption), "--fps", 60, 0, 1000, whole: true),
-                Screenshot = result.GetValue(ScreenshotOption),
-                Frames = (int)ParseNumber(result.GetValue(FramesOption), "--frames", 60, 1, 1e7, whole: true),
+                DataDir = result.GetValue(_dataDirOption),
+                Seed = ParseSeed(result.GetValue(_seedOption)),
+                Verbose = result.GetValue(_verboseOption),
+                Headless = result.GetValue(_headlessOption),
+                Seconds = ParseNumber(result.GetValue(_secondsOption), "--seconds", 10, 0, 1e7),
+                Scene = result.GetValue(_sceneOption) ?? "0",
+                Script = result.GetValue(_scriptOption),
+                DumpState = result.GetValue(_dumpStateOption),
+                Fps = (int)ParseNumber(result.GetValue(_fpsOption), "--fps", 60, 0, 1000, whole: true),
+                Screenshot = result.GetValue(_screenshotOption),
+                Frames = (int)ParseNumber(result.GetValue(_framesOption), "--frames", 60, 1, 1e7, whole: true),
             };
             if (o.DataDir != null && o.DataDir.Trim().Length == 0)
             {
