@@ -102,3 +102,50 @@ public class HeadlessRunTests
         using var store = SqlitePrefs.Open(Path.Combine(dir, "prefs.db"));
     }
 }
+
+public class SignalTests
+{
+    [Fact]
+    public void Sigterm_quits_normally_with_the_quit_hooks()
+    {
+        string dir = ExeRunner.TempDir();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { ExeRunner.ExePath, "--headless", "--seconds", "1000000", "--scene", "1", "--data-dir", dir, "--verbose" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment.Remove("DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = new System.Text.StringBuilder();
+        var started = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+            {
+                return;
+            }
+            lock (err)
+            {
+                err.AppendLine(e.Data);
+            }
+            if (e.Data.Contains("scene loaded"))
+            {
+                started.Set();
+            }
+        };
+        p.BeginErrorReadLine();
+        Assert.True(started.Wait(30_000), "the game did not start");
+        Thread.Sleep(300);
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+        Assert.True(p.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        lock (err)
+        {
+            Assert.Contains("application quit", err.ToString());
+        }
+    }
+}
