@@ -13,6 +13,9 @@ public interface IDevice
 
     /// <summary>Opens an address in the browser; false when it is refused or cannot be opened.</summary>
     bool OpenUrl(string url);
+
+    /// <summary>Address of the privacy page shipped with the game (accepted by <see cref="OpenUrl"/>); null when there is none.</summary>
+    string? LocalPrivacyPage => null;
 }
 
 /// <summary>The device of a headless run: a 1280 x 720 screen, the language from the environment, no browser.</summary>

@@ -68,7 +68,11 @@ public sealed class Light : Behaviour
     public Vector3 Direction => Transform.Forward;
 }
 
-/// <summary>Shapes a renderer can draw without a model file.</summary>
+/// <summary>
+/// Shapes a renderer can draw without a model file, centred on the object: a cube of side 1, a sphere of
+/// diameter 1, a capsule and a cylinder of diameter 1 and height 2, a 1 x 1 plane facing up, a cone of base
+/// diameter 1 and height 1.
+/// </summary>
 public enum PrimitiveShape
 {
     Cube,
@@ -121,7 +125,82 @@ public sealed class MeshData
 
     public Color4[]? Colors { get; }
 
+    /// <summary>Texture coordinates per vertex; without them a texture is laid over the mesh by its x and z.</summary>
+    public Vector2[]? TexCoords { get; init; }
+
+    /// <summary>Set when the vertices form a row-major grid (a height field): the renderer then draws far parts coarser.</summary>
+    public GridLayout? Grid { get; init; }
+
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>
+    /// A height field of <paramref name="columns"/> x <paramref name="rows"/> cells: vertex (x, z) is at
+    /// origin + (x * cellSize, height(x, z), z * cellSize), row-major with x fastest. Triangles face up.
+    /// </summary>
+    public static MeshData HeightGrid(int columns, int rows, float cellSize, Vector3 origin, Func<int, int, float> height, Func<int, int, Color4>? color = null)
+    {
+        if (columns < 1 || rows < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(columns), "A grid needs at least one cell each way.");
+        }
+        int w = columns + 1;
+        int h = rows + 1;
+        var heights = new float[w * h];
+        for (int z = 0; z < h; z++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                heights[z * w + x] = height(x, z);
+            }
+        }
+        var positions = new Vector3[w * h];
+        var normals = new Vector3[w * h];
+        var colors = color == null ? null : new Color4[w * h];
+        for (int z = 0; z < h; z++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = z * w + x;
+                positions[i] = origin + new Vector3(x * cellSize, heights[i], z * cellSize);
+                // Central differences (one-sided at the border) give smooth shading across cells.
+                float hl = heights[z * w + Math.Max(x - 1, 0)];
+                float hr = heights[z * w + Math.Min(x + 1, w - 1)];
+                float hd = heights[Math.Max(z - 1, 0) * w + x];
+                float hu = heights[Math.Min(z + 1, h - 1) * w + x];
+                float sx = (Math.Min(x + 1, w - 1) - Math.Max(x - 1, 0)) * cellSize;
+                float sz = (Math.Min(z + 1, h - 1) - Math.Max(z - 1, 0)) * cellSize;
+                normals[i] = Vector3.Normalize(new Vector3(-(hr - hl) / sx, 1f, -(hu - hd) / sz));
+                if (colors != null)
+                {
+                    colors[i] = color!(x, z);
+                }
+            }
+        }
+        var indices = new int[columns * rows * 6];
+        int k = 0;
+        for (int z = 0; z < rows; z++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                int a = z * w + x;
+                int b = a + w;
+                // (x,z), (x,z+1), (x+1,z) and (x+1,z), (x,z+1), (x+1,z+1): both face up.
+                indices[k++] = a;
+                indices[k++] = b;
+                indices[k++] = a + 1;
+                indices[k++] = a + 1;
+                indices[k++] = b;
+                indices[k++] = b + 1;
+            }
+        }
+        return new MeshData(positions, normals, indices, colors) { Grid = new GridLayout(columns, rows) };
+    }
+}
+
+/// <summary>Cells of a height-field mesh: (Columns + 1) x (Rows + 1) vertices, row-major, x fastest.</summary>
+public readonly record struct GridLayout(int Columns, int Rows)
+{
+    public int VertexCount => (Columns + 1) * (Rows + 1);
 }
 
 /// <summary>Draws a mesh at its object's transform with a colour (and an optional texture name).</summary>
