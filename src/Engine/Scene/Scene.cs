@@ -41,6 +41,9 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>Set while the scene's objects are being torn down for a load; systems stay quiet then.</summary>
+    public bool IsUnloading { get; private set; }
+
     /// <summary>All live objects in creation order, active or not.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
@@ -616,6 +619,7 @@ public sealed class Scene
         {
             return;
         }
+        IsUnloading = true;
         foreach (var o in _objects.ToArray())
         {
             if (!o.IsDestroyed && o.Transform.Parent == null)

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine.Physics;
+
+/// <summary>Which sides a character controller touched during its last move.</summary>
+[Flags]
+public enum CollisionFlags
+{
+    None = 0,
+    Sides = 1,
+    Above = 2,
+    Below = 4,
+}
+
+/// <summary>
+/// An upright capsule moved by game code: <see cref="Move"/> slides along walls, walks up slopes and
+/// small steps, and keeps to the ground when walking down. It is not pushed by the simulation but
+/// pushes simulated bodies out of its way. Gravity is the caller's: add it to the displacement.
+/// </summary>
+public sealed class CharacterController : Collider
+{
+    private const int MaxSlides = 4;
+
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private float _slopeLimit = 45f;
+    private float _cosSlopeLimit = MathF.Cos(45f * MathF.PI / 180f);
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius != value)
+            {
+                _radius = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>Total height, end caps included.</summary>
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            if (_height != value)
+            {
+                _height = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>Tallest ledge the character walks onto without jumping.</summary>
+    public float StepOffset { get; set; } = 0.3f;
+
+    /// <summary>Steepest ground, in degrees, that the character stands and walks on.</summary>
+    public float SlopeLimit
+    {
+        get => _slopeLimit;
+        set
+        {
+            _slopeLimit = Math.Clamp(value, 0f, 90f);
+            _cosSlopeLimit = MathF.Cos(_slopeLimit * MathF.PI / 180f);
+        }
+    }
+
+    /// <summary>Gap kept between the capsule and what it touches, so the next move does not start inside it.</summary>
+    public float SkinWidth { get; set; } = 0.02f;
+
+    /// <summary>Whether the last move ended standing on walkable ground.</summary>
+    public bool IsGrounded { get; private set; }
+
+    public CollisionFlags CollisionFlags { get; private set; }
+
+    /// <summary>What the last move bumped into last (ground, wall or ceiling), if anything.</summary>
+    public Collider? LastHit { get; private set; }
+
+    /// <summary>Displacement of the last move per second of the frame or step it was made in.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    internal float HalfLength => MathF.Max(0f, _height * 0.5f - _radius);
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new CapsuleShape(MinSize(_radius), 2f * HalfLength);
+
+    /// <summary>Moves by <paramref name="motion"/> (world units), sliding along what it meets. A disabled controller does not move.</summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        if (!IsActiveAndEnabled || World == null || !float.IsFinite(motion.X + motion.Y + motion.Z))
+        {
+            return CollisionFlags.None;
+        }
+        World.Sync();
+        if (Host == null)
+        {
+            return CollisionFlags.None;
+        }
+        var t = Transform;
+        var rotation = t.Rotation;
+        var offset = Vector3.Transform(Center, rotation);
+        var start = t.Position;
+        var c = start + offset;
+        var flags = CollisionFlags.None;
+        LastHit = null;
+        bool wasGrounded = IsGrounded;
+        float skin = MathF.Max(SkinWidth, 1e-3f);
+
+        World.Depenetrate(this, ref c);
+
+        if (motion.Y > 0f)
+        {
+            c.Y += Travel(c, Vector3.UnitY, motion.Y, skin, ref flags, CollisionFlags.Above);
+        }
+
+        var lateral = new Vector3(motion.X, 0f, motion.Z);
+        float stepUp = 0f;
+        if (wasGrounded && StepOffset > 0f && lateral.LengthSquared() > 1e-12f)
+        {
+            var none = CollisionFlags.None;
+            stepUp = Travel(c, Vector3.UnitY, StepOffset, skin, ref none, CollisionFlags.None);
+            c.Y += stepUp;
+        }
+
+        Slide(ref c, lateral, skin, ref flags);
+
+        // Down: undo the step, fall, and hug the ground when walking down a slope.
+        float fall = motion.Y < 0f ? -motion.Y : 0f;
+        float snap = wasGrounded && motion.Y <= 0f ? MathF.Max(StepOffset, 2f * skin) : 0f;
+        float down = stepUp + fall + snap;
+        bool grounded = false;
+        if (down > 0f)
+        {
+            if (World.SweepController(this, c, -Vector3.UnitY, down + skin, out var hit))
+            {
+                float travel = MathF.Max(0f, hit.Distance - skin);
+                if (hit.Normal.Y >= _cosSlopeLimit)
+                {
+                    c.Y -= travel;
+                    grounded = true;
+                    flags |= CollisionFlags.Below;
+                }
+                else
+                {
+                    // Too steep to stand on: drop no further than asked, and slide off it.
+                    c.Y -= MathF.Min(travel, stepUp + fall);
+                    flags |= CollisionFlags.Sides;
+                    var slip = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+                    if (slip.LengthSquared() > 1e-8f && fall > 0f)
+                    {
+                        Slide(ref c, Vector3.Normalize(slip) * MathF.Min(fall, travel + fall), skin, ref flags);
+                    }
+                }
+                LastHit = hit.Collider;
+            }
+            else
+            {
+                c.Y -= stepUp + fall;
+            }
+        }
+
+        IsGrounded = grounded;
+        CollisionFlags = flags;
+        var end = c - offset;
+        float dt = Time.DeltaTime;
+        Velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;
+        t.SetWorldFromPhysics(end, rotation);
+        return flags;
+    }
+
+    /// <summary>Moves at <paramref name="speed"/> (units per second, horizontal) under gravity, over the current frame or step.</summary>
+    public CollisionFlags SimpleMove(Vector3 speed)
+    {
+        float dt = Time.DeltaTime;
+        _fallSpeed = IsGrounded ? 0f : _fallSpeed + (World?.Gravity.Y ?? -9.81f) * dt;
+        return Move(new Vector3(speed.X * dt, _fallSpeed * dt, speed.Z * dt));
+    }
+
+    private float _fallSpeed;
+
+    private float Travel(Vector3 c, Vector3 dir, float distance, float skin, ref CollisionFlags flags, CollisionFlags onHit)
+    {
+        if (!World!.SweepController(this, c, dir, distance + skin, out var hit))
+        {
+            return distance;
+        }
+        flags |= onHit;
+        if (onHit != CollisionFlags.None)
+        {
+            LastHit = hit.Collider;
+        }
+        return MathF.Max(0f, MathF.Min(distance, hit.Distance - skin));
+    }
+
+    private void Slide(ref Vector3 c, Vector3 motion, float skin, ref CollisionFlags flags)
+    {
+        var remaining = motion;
+        for (int i = 0; i < MaxSlides; i++)
+        {
+            float len = remaining.Length();
+            if (len < 1e-6f)
+            {
+                return;
+            }
+            var dir = remaining / len;
+            if (!World!.SweepController(this, c, dir, len + skin, out var hit))
+            {
+                c += remaining;
+                return;
+            }
+            float travel = MathF.Max(0f, MathF.Min(len, hit.Distance - skin));
+            c += dir * travel;
+            var n = hit.Normal;
+            if (n == Vector3.Zero)
+            {
+                return; // started touching: nothing sensible to slide along
+            }
+            var left = dir * (len - travel);
+            if (n.Y >= _cosSlopeLimit)
+            {
+                // Walkable slope met from the side: go along (and so up) it.
+                left -= n * Vector3.Dot(left, n);
+            }
+            else
+            {
+                // Wall: slide along it without climbing.
+                var wall = new Vector3(n.X, 0f, n.Z);
+                if (wall.LengthSquared() < 1e-8f)
+                {
+                    return;
+                }
+                wall = Vector3.Normalize(wall);
+                left -= wall * Vector3.Dot(left, wall);
+                if (left.Y > 0f)
+                {
+                    left.Y = 0f;
+                }
+                flags |= n.Y < -0.5f ? CollisionFlags.Above : CollisionFlags.Sides;
+                LastHit = hit.Collider;
+            }
+            if (Vector3.Dot(left, motion) <= 0f)
+            {
+                return; // a corner: going on would turn back
+            }
+            remaining = left;
+        }
+    }
+}
