@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Game.player;
+
+namespace Game.Tests.Player;
+
+public class PlayerAnimEventsTests
+{
+    /// <summary>The animated model alone: its sound sources, four foot points and a footprint template.</summary>
+    private sealed class ModelScene
+    {
+        public readonly GameRuntime Runtime = new(new MemoryPrefs());
+        public Player_anim_events Events = null!;
+        public GameObject Model = null!;
+
+        public ModelScene()
+        {
+            PlayerStatics.Reset();
+            Runtime.Scenes.Register(new SceneDefinition(7, "model", scene =>
+            {
+                Model = scene.CreateObject("model", new Vector3(5f, 0f, 5f));
+                Model.Transform.LocalRotation = MathEx.Euler(0f, 90f, 0f);
+                Events = Model.AddComponent(new Player_anim_events
+                {
+                    step_pref = new Template("footprint", s => s.CreateObject("footprint")),
+                    FL_step_point = Model.CreateChild("FL", new Vector3(-0.3f, 0f, 0.6f)).Transform,
+                    FR_step_point = Model.CreateChild("FR", new Vector3(0.3f, 0f, 0.6f)).Transform,
+                    RL_step_point = Model.CreateChild("RL", new Vector3(-0.3f, 0f, -0.6f)).Transform,
+                    RR_step_point = Model.CreateChild("RR", new Vector3(0.3f, 0f, -0.6f)).Transform,
+                    _step_sound = Source("step_grass"),
+                    _step_snow_sound = Source("step_snow"),
+                    _step_sand_sound = Source("step_sand"),
+                    _step_water_sound = Source("step_water"),
+                    _attack_sound = Source("player_attack"),
+                    _jump_sound = Source("player_jump"),
+                    _eat_sound = Source("player_eat"),
+                    _death_sound = Source("player_death"),
+                    _fallground_sound = Source("player_fallground"),
+                });
+            }));
+            Runtime.Start(Runtime.Scenes.Get(7)!);
+            Runtime.Tick(1f / 60f);
+        }
+
+        private AudioSource Source(string clip) => Model.AddComponent(new AudioSource { Clip = new AudioClip(clip, 0.3f) });
+
+        public AudioSource[] StepSources => [Events._step_sound!, Events._step_snow_sound!, Events._step_sand_sound!, Events._step_water_sound!];
+
+        public int Footprints => Runtime.ActiveScene!.Objects.Count(o => o.Name == "footprint" && !o.IsDestroyed);
+    }
+
+    // Which of grass, snow, sand, water sounds play for the zone flags.
+    [Theory]
+    [InlineData(true, false, false, false, "1000")]
+    [InlineData(false, true, false, false, "0100")]
+    [InlineData(false, false, true, false, "0010")]
+    [InlineData(false, false, false, true, "0001")]
+    [InlineData(true, false, false, true, "0001")]
+    [InlineData(false, true, false, true, "0001")]
+    [InlineData(false, false, true, true, "0001")]
+    [InlineData(false, false, false, false, "0000")]
+    public void A_step_plays_the_sound_of_its_zone_and_water_wins(bool green, bool snow, bool sand, bool water, string played)
+    {
+        var s = new ModelScene();
+        PlayerMoveController.green_zone_bool = green;
+        PlayerMoveController.snow_zone_bool = snow;
+        PlayerMoveController.sand_zone_bool = sand;
+        PlayerMoveController.water_zone_bool = water;
+
+        s.Events.Step_event();
+
+        Assert.Equal(played, string.Concat(s.StepSources.Select(a => a.PlayCount == 1 ? "1" : a.PlayCount == 0 ? "0" : "x")));
+    }
+
+    [Fact]
+    public void Foot_events_leave_prints_at_the_feet_only_on_the_ground()
+    {
+        var s = new ModelScene();
+        PlayerMoveController.isGrounded = false;
+        s.Events.Step_FL_event();
+        s.Events.Step_FR_event();
+        s.Events.Step_RL_event();
+        s.Events.Step_RR_event();
+        Assert.Equal(0, s.Footprints);
+
+        PlayerMoveController.isGrounded = true;
+        s.Events.Step_RR_event();
+        var print = Assert.Single(s.Runtime.ActiveScene!.Objects, o => o.Name == "footprint");
+        var foot = s.Events.RR_step_point!;
+        Assert.True(Vector3.Distance(foot.Position, print.Transform.Position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(foot.Rotation, print.Transform.Rotation)) > 0.9999f);
+
+        s.Events.Step_FL_event();
+        s.Events.Step_FR_event();
+        s.Events.Step_RL_event();
+        Assert.Equal(4, s.Footprints);
+    }
+
+    [Fact]
+    public void Each_action_event_plays_its_own_sound()
+    {
+        var s = new ModelScene();
+        var e = s.Events;
+        (Action Raise, AudioSource Source)[] pairs =
+        [
+            (e.Attack_event, e._attack_sound!), (e.Jump_event, e._jump_sound!), (e.Eat_event, e._eat_sound!),
+            (e.Death_event, e._death_sound!), (e.Fallground_event, e._fallground_sound!),
+        ];
+        foreach (var (raise, source) in pairs)
+        {
+            raise();
+            Assert.Equal(1, source.PlayCount);
+        }
+        Assert.All(s.StepSources, a => Assert.Equal(0, a.PlayCount));
+    }
+
+    [Fact]
+    public void End_of_eating_frees_movement_and_asks_for_the_food()
+    {
+        var s = new ModelScene();
+        PlayerMoveController.eatbool = true;
+        game_manager.end_eat_to_get_hunger = false;
+
+        s.Events.End_eat_event();
+
+        Assert.False(PlayerMoveController.eatbool);
+        Assert.True(game_manager.end_eat_to_get_hunger);
+    }
+
+    [Fact]
+    public void The_eating_clip_raises_the_end_of_eating_through_the_animator()
+    {
+        var s = new ModelScene();
+        var animator = s.Model.AddComponent(new Animator
+        {
+            Controller = new AnimatorController(new AnimationClip("idle", 1f, loop: true))
+                .Action("eat", new AnimationClip("eat", 0.5f, false, new AnimationEvent(0.4f, "End_eat_event"))),
+        });
+        PlayerMoveController.eatbool = true;
+        game_manager.end_eat_to_get_hunger = false;
+        animator.SetBool("eat", true);
+        for (int i = 0; i < 60 && PlayerMoveController.eatbool; i++)
+        {
+            s.Runtime.Tick(1f / 60f);
+        }
+        Assert.False(PlayerMoveController.eatbool);
+        Assert.True(game_manager.end_eat_to_get_hunger);
+        game_manager.end_eat_to_get_hunger = false;
+    }
+}
