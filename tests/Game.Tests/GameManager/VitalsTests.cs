@@ -96,22 +96,29 @@ public class VitalsTests
         var s = new ManagerScene();
         s.Tick();
         s.Gm.current_HP = 42.4f;
-        s.Gm.current_ENERGY = 30f;
+        s.Gm.current_ENERGY = 30.49f;
         s.Gm.HUNGER = 80f;
         s.Tick();
         Assert.Equal("42/100", s.TextOf("HP_text_count"));
         Assert.Equal(s.Gm.current_HP / 100f, s.Obj("HP_LINE").Transform.LocalScale.X, 0.0001f);
         Assert.Equal(1f, s.Obj("HP_LINE").Transform.LocalScale.Y);
-        // The text shows the energy before this frame's refill, the bar after it.
+        // The text shows the energy before this frame's refill (30.49), the bar after it (30.52).
         Assert.Equal("30/100", s.TextOf("ENERGY_text_count"));
-        Assert.Equal((30f + 1.8f * ManagerScene.Dt) / 100f, s.Obj("ENERGY_LINE").Transform.LocalScale.X, 0.00001f);
+        Assert.Equal((30.49f + 1.8f * ManagerScene.Dt) / 100f, s.Obj("ENERGY_LINE").Transform.LocalScale.X, 0.00001f);
         Assert.Equal(s.Gm.HUNGER / 100f, s.Obj("HUNGER_LINE").Transform.LocalScale.X, 0.00001f);
 
         game_manager.money = 12.5f;
         game_manager.diamond = 3f;
         s.Garage.garage = true;
         s.Gm.current_HP = 60f;
+        float hungerBar = s.Obj("HUNGER_LINE").Transform.LocalScale.X;
+        float energyBar = s.Obj("ENERGY_LINE").Transform.LocalScale.X;
+        s.Gm.HUNGER = 10f;
+        s.Gm.current_ENERGY = 90f;
         s.Tick();
+        Assert.Equal(hungerBar, s.Obj("HUNGER_LINE").Transform.LocalScale.X);
+        Assert.Equal(energyBar, s.Obj("ENERGY_LINE").Transform.LocalScale.X);
+        Assert.Equal("90/100", s.TextOf("ENERGY_text_count"));
         Assert.Equal("12.5", s.TextOf("MONEY_count_garage"));
         Assert.Equal("3", s.TextOf("DIAMOND_count_garage"));
         Assert.Equal("60/100", s.TextOf("HP_text_count_garage"));
