@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
 using Game.progression;
@@ -42,8 +43,8 @@ public static partial class WorldScene
 
         gm.damage_box = ActionTemplates.Volume("damage_box", new Vector3(1.2f, 1f, 1.2f), DamageVolumeLife);
         gm.eat_box = ActionTemplates.Volume("eat_box", new Vector3(1f, 1f, 1f), EatVolumeLife);
-        gm.stun_damage_sphere = ActionTemplates.Volume("stun_damage_sphere", new Vector3(4f, 4f, 4f), DamageVolumeLife);
-        gm.stun_damage_sphere_big = ActionTemplates.Volume("stun_damage_sphere_big", new Vector3(7f, 7f, 7f), DamageVolumeLife);
+        gm.stun_damage_sphere = ActionTemplates.Volume("stun_damage_sphere", new Vector3(4f, 4f, 4f), DamageVolumeLife, sphere: true);
+        gm.stun_damage_sphere_big = ActionTemplates.Volume("stun_damage_sphere_big", new Vector3(7f, 7f, 7f), DamageVolumeLife, sphere: true);
         gm.lighting_damage_box = ActionTemplates.Volume("lighting_damage_box", new Vector3(2f, 4f, 2f), DamageVolumeLife);
         gm.sublighting_damage_box_1 = ActionTemplates.Volume("sublighting_damage_box_1", new Vector3(1.5f, 4f, 1.5f), DamageVolumeLife);
         gm.sublighting_damage_box_2 = ActionTemplates.Volume("sublighting_damage_box_2", new Vector3(1.5f, 4f, 1.5f), DamageVolumeLife);
@@ -70,14 +71,23 @@ public static partial class WorldScene
 file static class ActionTemplates
 {
     /// <summary>
-    /// A stand-in damage or eat volume: a placed box of the given size that removes itself when it
-    /// has touched nothing for its life. Its hits arrive with the creatures and the food.
+    /// A stand-in damage or eat volume: a trigger box (or ball) of the given size that removes itself
+    /// when it has touched nothing for its life. What it does to what it touches comes with the
+    /// creatures and the food.
     /// </summary>
-    public static Template Volume(string name, Vector3 size, float life) =>
+    public static Template Volume(string name, Vector3 size, float life, bool sphere = false) =>
         new(name, scene =>
         {
             var root = scene.CreateObject(name);
             root.Transform.LocalScale = size;
+            if (sphere)
+            {
+                root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.5f });
+            }
+            else
+            {
+                root.AddComponent(new BoxCollider { IsTrigger = true });
+            }
             scene.Destroy(root, life);
             return root;
         });

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.progression;
@@ -126,12 +127,27 @@ public class WorldGameManagerTests
         Assert.Null(box.Transform.Parent);
         Assert.True(Vector3.Distance(point.Position, box.Transform.Position) < 1e-3f);
         Assert.True(MathF.Abs(Quaternion.Dot(point.Rotation, box.Transform.Rotation)) > 0.9999f);
+        Assert.True(box.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.Equal("click", w.Gm.click!.Name);
 
         w.Run(0.75f);
         Assert.NotNull(scene.Find("damage_box"));
         w.Run(0.1f);
         Assert.Null(scene.Find("damage_box"));
+    }
+
+    [Fact]
+    public void The_stun_places_a_trigger_ball_and_its_flash_at_the_animal()
+    {
+        var w = new World();
+        w.Run(0.5f);
+        w.Gm.button_skill_stun();
+        var scene = w.Runtime.ActiveScene!;
+        var ball = scene.Find("stun_damage_sphere")!;
+        Assert.True(ball.GetComponent<SphereCollider>()!.IsTrigger);
+        Assert.True(Vector3.Distance(w.Gm.point_for_heal_stun!.Transform.Position, ball.Transform.Position) < 1e-3f);
+        Assert.NotNull(scene.Find("stun_explode")!.GetComponent<ParticleEffect>());
+        Assert.Null(scene.Find("stun_damage_sphere_big"));
     }
 
     [Fact]
