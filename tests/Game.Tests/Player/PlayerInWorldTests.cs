@@ -1,0 +1,139 @@
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Engine.Animation;
+using Engine.Rendering;
+using Game.player;
+using Game.save;
+using Game.world;
+
+namespace Game.Tests.Player;
+
+/// <summary>The animal in the real world scene, run headless at 60 frames a second.</summary>
+public class PlayerInWorldTests
+{
+    private sealed class World
+    {
+        public readonly MemoryPrefs Prefs;
+        public readonly GameRuntime Runtime;
+
+        public World(MemoryPrefs? prefs = null)
+        {
+            PlayerStatics.Reset();
+            Prefs = prefs ?? new MemoryPrefs();
+            Runtime = new GameRuntime(Prefs);
+            GameScenes.RegisterAll(Runtime.Scenes);
+            Runtime.Start(Runtime.Scenes.Get(1)!);
+        }
+
+        public GameObject Player => Runtime.ActiveScene!.FindIncludingInactive("Player")!;
+
+        public PlayerMoveController Controller => Player.GetComponent<PlayerMoveController>()!;
+
+        public void Run(float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
+            {
+                Runtime.Tick(1f / 60f);
+            }
+        }
+    }
+
+    private static List<string> EmptyReferences(object component) =>
+        component.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => !f.FieldType.IsValueType && f.GetValue(component) == null)
+            .Select(f => f.Name)
+            .ToList();
+
+    [Fact]
+    public void The_player_objects_are_wired_and_named_as_the_others_expect()
+    {
+        var w = new World();
+        var player = w.Player;
+        Assert.Equal("Player", player.Tag);
+        Assert.Empty(EmptyReferences(w.Controller));
+        var model = player.Transform.Find("model")!.GameObject;
+        Assert.NotNull(model.GetComponent<Animator>());
+        Assert.Same(model.GetComponent<Animator>(), w.Controller.Character_animator);
+        Assert.Empty(EmptyReferences(model.GetComponent<Player_anim_events>()!));
+        foreach (var name in new[] { "target_for_enemy", "point_for_attack", "point_for_heal_stun", "point_for_thunder" })
+        {
+            Assert.NotNull(player.Transform.Find(name));
+        }
+        var cam = w.Runtime.ActiveScene!.Find("Main Camera")!;
+        Assert.NotNull(cam.GetComponent<Camera>());
+        Assert.Same(player.Transform, cam.GetComponent<cabina_camera>()!.target);
+    }
+
+    [Fact]
+    public void Five_seconds_forward_from_the_start_drive_about_fifteen_units_and_the_store_follows()
+    {
+        var w = new World();
+        w.Run(0.5f);
+        Assert.True(PlayerMoveController.green_zone_bool, "the start point is in the green land");
+        Assert.True(w.Controller._greenzone_track!.IsPlaying);
+        var start = w.Player.Transform.Position;
+
+        w.Runtime.Services.Input.Stick = new Vector2(0f, 1f);
+        w.Run(5f);
+        w.Runtime.Services.Input.Stick = Vector2.Zero;
+        // Past the 10-second sample, taken at rest.
+        w.Run(5f);
+
+        var moved = w.Player.Transform.Position - start;
+        moved.Y = 0f;
+        Assert.InRange(Vector3.Dot(moved, MathEx.YawForward(121f)), 14.5f, 15.2f);
+        Assert.True(PlayerMoveController.isGrounded);
+        var stored = new Vector3(w.Prefs.GetFloat(PrefKeys.PlayerPosX), 0f, w.Prefs.GetFloat(PrefKeys.PlayerPosZ));
+        var now = w.Player.Transform.Position;
+        Assert.True(Vector3.Distance(stored, now with { Y = 0f }) < 0.05f, $"stored {stored}, at {now}");
+    }
+
+    [Fact]
+    public void Driving_east_out_of_the_green_land_enters_the_desert()
+    {
+        var w = new World(PlayerScene.StoredAt(115f, 0f, 130f, 90f));
+        w.Run(0.5f);
+        Assert.True(PlayerMoveController.green_zone_bool);
+        var sand = w.Controller.sandwind_effect!.GetComponent<ParticleEffect>()!;
+        Assert.False(sand.EmissionEnabled);
+
+        w.Runtime.Services.Input.Stick = new Vector2(0f, 1f);
+        w.Run(3f);
+
+        Assert.True(w.Player.Transform.Position.X > 121f);
+        Assert.True(PlayerMoveController.sand_zone_bool);
+        Assert.False(PlayerMoveController.green_zone_bool);
+        Assert.True(w.Controller._savanazone_track!.IsPlaying);
+        Assert.False(w.Controller._greenzone_track!.IsPlaying);
+        Assert.True(sand.EmissionEnabled);
+    }
+
+    [Fact]
+    public void The_edge_of_the_world_sends_the_animal_back()
+    {
+        var w = new World(PlayerScene.StoredAt(250f, 0f, 130f, 90f));
+        w.Run(0.5f);
+        w.Runtime.Services.Input.Stick = new Vector2(0f, 1f);
+        bool sent = false;
+        for (int i = 0; i < 240 && !sent; i++)
+        {
+            w.Run(1f / 60f);
+            var p = w.Player.Transform.Position;
+            sent = MathF.Abs(p.X + 10f) < 0.5f && MathF.Abs(p.Z) < 0.5f;
+        }
+        Assert.True(sent, $"still at {w.Player.Transform.Position}");
+    }
+
+    [Fact]
+    public void The_camera_settles_behind_and_above_the_animal()
+    {
+        var w = new World();
+        w.Run(1f);
+        var cam = w.Runtime.ActiveScene!.Find("Main Camera")!.Transform;
+        var p = w.Player.Transform.Position;
+        var back = p - cam.Position;
+        Assert.True(cam.Position.Y > p.Y + 1f);
+        Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(back with { Y = 0f }), MathEx.YawForward(121f)), 3);
+    }
+}
