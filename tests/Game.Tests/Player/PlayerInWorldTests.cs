@@ -126,6 +126,28 @@ public class PlayerInWorldTests
     }
 
     [Fact]
+    public void Running_on_grass_plays_grass_steps_and_leaves_prints_that_fade_after_ten_seconds()
+    {
+        var w = new World();
+        var events = w.Player.Transform.Find("model")!.GameObject.GetComponent<Player_anim_events>()!;
+        w.Run(0.5f);
+        w.Runtime.Services.Input.Stick = new Vector2(0f, 1f);
+        w.Run(2f);
+        w.Runtime.Services.Input.Stick = Vector2.Zero;
+        int Prints() => w.Runtime.ActiveScene!.Objects.Count(o => o.Name == "footprint" && !o.IsDestroyed);
+
+        Assert.True(events._step_sound!.PlayCount >= 4);
+        Assert.Equal(0, events._step_snow_sound!.PlayCount + events._step_sand_sound!.PlayCount + events._step_water_sound!.PlayCount);
+        int left = Prints();
+        Assert.True(left >= 8, $"{left} prints");
+        // Prints were left between 0.5 s and 2.5 s.
+        w.Run(7.8f);
+        Assert.Equal(left, Prints());
+        w.Run(2.4f);
+        Assert.Equal(0, Prints());
+    }
+
+    [Fact]
     public void The_camera_settles_behind_and_above_the_animal()
     {
         var w = new World();
