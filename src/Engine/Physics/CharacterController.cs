@@ -26,6 +26,7 @@ public sealed class CharacterController : Collider
     private float _height = 2f;
     private float _slopeLimit = 45f;
     private float _cosSlopeLimit = MathF.Cos(45f * MathF.PI / 180f);
+    private float _fallSpeed;
 
     public float Radius
     {
@@ -76,7 +77,7 @@ public sealed class CharacterController : Collider
 
     public CollisionFlags CollisionFlags { get; private set; }
 
-    /// <summary>What the last move bumped into last (ground, wall or ceiling), if anything.</summary>
+    /// <summary>What the last move bumped into: the wall or ceiling it met, else the ground under it.</summary>
     public Collider? LastHit { get; private set; }
 
     /// <summary>Displacement of the last move per second of the frame or step it was made in.</summary>
@@ -116,50 +117,40 @@ public sealed class CharacterController : Collider
         }
 
         var lateral = new Vector3(motion.X, 0f, motion.Z);
-        float stepUp = 0f;
+        float fall = motion.Y < 0f ? -motion.Y : 0f;
+        // Hug the ground when walking down a slope or off a low step.
+        float snap = wasGrounded && motion.Y <= 0f ? MathF.Max(StepOffset, 2f * skin) : 0f;
+        float feet = c.Y - HalfLength - _radius;
+        var landing = Landing.None;
+        bool moved = false;
         if (wasGrounded && StepOffset > 0f && lateral.LengthSquared() > 1e-12f)
         {
+            // Step up, go, come down: kept only if it lands on something to stand on.
+            var stepped = c;
+            var steppedFlags = flags;
             var none = CollisionFlags.None;
-            stepUp = Travel(c, Vector3.UnitY, StepOffset, skin, ref none, CollisionFlags.None);
-            c.Y += stepUp;
-        }
-
-        Slide(ref c, lateral, skin, ref flags);
-
-        // Down: undo the step, fall, and hug the ground when walking down a slope.
-        float fall = motion.Y < 0f ? -motion.Y : 0f;
-        float snap = wasGrounded && motion.Y <= 0f ? MathF.Max(StepOffset, 2f * skin) : 0f;
-        float down = stepUp + fall + snap;
-        bool grounded = false;
-        if (down > 0f)
-        {
-            if (World.SweepController(this, c, -Vector3.UnitY, down + skin, out var hit))
+            float up = Travel(stepped, Vector3.UnitY, StepOffset, skin, ref none, CollisionFlags.None);
+            stepped.Y += up;
+            var hitBefore = LastHit;
+            Slide(ref stepped, lateral, skin, ref steppedFlags);
+            landing = Land(ref stepped, up + fall + snap, up + fall, feet, skin, ref steppedFlags);
+            if (landing is Landing.Ground or Landing.Edge)
             {
-                float travel = MathF.Max(0f, hit.Distance - skin);
-                if (hit.Normal.Y >= _cosSlopeLimit)
-                {
-                    c.Y -= travel;
-                    grounded = true;
-                    flags |= CollisionFlags.Below;
-                }
-                else
-                {
-                    // Too steep to stand on: drop no further than asked, and slide off it.
-                    c.Y -= MathF.Min(travel, stepUp + fall);
-                    flags |= CollisionFlags.Sides;
-                    var slip = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
-                    if (slip.LengthSquared() > 1e-8f && fall > 0f)
-                    {
-                        Slide(ref c, Vector3.Normalize(slip) * MathF.Min(fall, travel + fall), skin, ref flags);
-                    }
-                }
-                LastHit = hit.Collider;
+                c = stepped;
+                flags = steppedFlags;
+                moved = true;
             }
             else
             {
-                c.Y -= stepUp + fall;
+                LastHit = hitBefore;
             }
         }
+        if (!moved)
+        {
+            Slide(ref c, lateral, skin, ref flags);
+            landing = Land(ref c, fall + snap, fall, feet, skin, ref flags);
+        }
+        bool grounded = landing is Landing.Ground or Landing.Edge;
 
         IsGrounded = grounded;
         CollisionFlags = flags;
@@ -178,7 +169,54 @@ public sealed class CharacterController : Collider
         return Move(new Vector3(speed.X * dt, _fallSpeed * dt, speed.Z * dt));
     }
 
-    private float _fallSpeed;
+    private enum Landing
+    {
+        None,
+        Ground,
+        Edge,
+        Steep,
+    }
+
+    /// <summary>
+    /// Sweeps down by up to <paramref name="reach"/>; without ground in reach it drops by
+    /// <paramref name="drop"/>. Walkable ground, or the edge of a walkable top no higher than a step
+    /// above <paramref name="feet"/>, is stood on; a steep face is slid off.
+    /// </summary>
+    private Landing Land(ref Vector3 c, float reach, float drop, float feet, float skin, ref CollisionFlags flags)
+    {
+        if (reach <= 0f)
+        {
+            return Landing.None;
+        }
+        if (!World!.SweepController(this, c, -Vector3.UnitY, reach + skin, out var hit))
+        {
+            c.Y -= drop;
+            return Landing.None;
+        }
+        float travel = MathF.Max(0f, hit.Distance - skin);
+        LastHit ??= hit.Collider;
+        if (hit.Normal.Y >= _cosSlopeLimit)
+        {
+            c.Y -= travel;
+            flags |= CollisionFlags.Below;
+            return Landing.Ground;
+        }
+        if (hit.Point.Y - feet <= StepOffset + skin && World.IsWalkableEdge(this, hit.Point, hit.Normal, _cosSlopeLimit))
+        {
+            c.Y -= travel;
+            flags |= CollisionFlags.Below;
+            return Landing.Edge;
+        }
+        // Too steep to stand on: drop no further than asked, and slide off it.
+        c.Y -= MathF.Min(travel, drop);
+        flags |= CollisionFlags.Sides;
+        var slip = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+        if (slip.LengthSquared() > 1e-8f && drop > 0f)
+        {
+            Slide(ref c, Vector3.Normalize(slip) * drop, skin, ref flags);
+        }
+        return Landing.Steep;
+    }
 
     private float Travel(Vector3 c, Vector3 dir, float distance, float skin, ref CollisionFlags flags, CollisionFlags onHit)
     {

@@ -35,12 +35,15 @@ public readonly struct RaycastHit
     public RigidBody? RigidBody => Collider.AttachedRigidBody;
 }
 
-internal readonly struct ControllerHit(float distance, Vector3 normal, Collider? collider)
+internal readonly struct ControllerHit(float distance, Vector3 normal, Vector3 point, Collider? collider)
 {
     public readonly float Distance = distance;
 
-    /// <summary>Surface normal facing the capsule; zero when the sweep started touching.</summary>
+    /// <summary>Surface normal facing the capsule.</summary>
     public readonly Vector3 Normal = normal;
+
+    /// <summary>Where the capsule touches what it hit.</summary>
+    public readonly Vector3 Point = point;
 
     public readonly Collider? Collider = collider;
 }
@@ -140,18 +143,50 @@ public sealed partial class PhysicsWorld
     /// <summary>Sweeps a controller's capsule (upright, centred at <paramref name="center"/>) against solid colliders.</summary>
     internal bool SweepController(CharacterController cc, Vector3 center, Vector3 direction, float distance, out ControllerHit hit)
     {
+        float r = MathF.Max(cc.Radius, 1e-4f);
         SetQuery((int)_layers.MaskOf(cc.Layer), false, null, cc.Host);
-        bool found = _world.DynamicTree.SweepCastCapsule(MathF.Max(cc.Radius, 1e-4f), cc.HalfLength, JQuaternion.Identity,
-            center, direction, distance, _sweepFilter, null, out var proxy, out _, out _, out var normal, out float lambda);
+        bool found = _world.DynamicTree.SweepCastCapsule(r, cc.HalfLength, JQuaternion.Identity,
+            center, direction, distance, _sweepFilter, null, out var proxy, out _, out var point, out var normal, out float lambda);
         ClearQuery();
-        if (!found || proxy == null)
+        if (!found || proxy is not RigidBodyShape shape)
         {
             hit = default;
             return false;
         }
+        if (normal.LengthSquared() < 1e-12f)
+        {
+            // Started touching: Jitter gives no normal then, so take the contact's.
+            var capsule = SupportPrimitives.CreateCapsule(r, cc.HalfLength);
+            ref RigidBodyData data = ref shape.RigidBody.Data;
+            if (!NarrowPhase.Collision(capsule, shape, JQuaternion.Identity, data.Orientation, center, data.Position,
+                    out _, out point, out normal, out _))
+            {
+                normal = -(JVector)direction;
+            }
+        }
         // Jitter's normal points from the capsule into what it hit.
-        hit = new ControllerHit(lambda, -(Vector3)normal, ShapeOwner.Of(proxy));
+        hit = new ControllerHit(lambda, -(Vector3)normal, point, ShapeOwner.Of(proxy));
         return true;
+    }
+
+    /// <summary>
+    /// Whether a steep contact at <paramref name="point"/> is the rim of something walkable (a ledge
+    /// to step onto) rather than a steep face: just inside it, a short ray down meets walkable ground.
+    /// </summary>
+    internal bool IsWalkableEdge(CharacterController cc, Vector3 point, Vector3 normal, float cosSlopeLimit)
+    {
+        var inward = new Vector3(-normal.X, 0f, -normal.Z);
+        if (inward.LengthSquared() < 1e-8f)
+        {
+            return false;
+        }
+        inward = Vector3.Normalize(inward);
+        const float probe = 0.05f;
+        var origin = point + inward * probe + new Vector3(0f, probe, 0f);
+        SetQuery((int)_layers.MaskOf(cc.Layer), false, null, cc.Host);
+        bool found = _world.DynamicTree.RayCast(origin, -JVector.UnitY, 2f * probe, _rayFilter, null, out _, out var n, out float lambda);
+        ClearQuery();
+        return found && n.Y >= cosSlopeLimit && lambda <= probe + 0.02f;
     }
 
     /// <summary>Pushes a controller's capsule out of solid colliders it overlaps (something moved into it).</summary>
@@ -187,7 +222,7 @@ public sealed partial class PhysicsWorld
                 {
                     continue;
                 }
-                center -= (Vector3)normal * (penetration + 1e-4f);
+                center -= (Vector3)normal * (penetration + 1e-3f);
                 moved = true;
             }
             if (!moved)
