@@ -1,4 +1,9 @@
+using System.Globalization;
 using Desktop.App;
+using Desktop.Audio;
+using Desktop.Device;
+using Desktop.Input;
+using Engine.Input;
 using Raylib_cs;
 
 namespace Desktop.Window;
@@ -7,6 +12,8 @@ namespace Desktop.Window;
 public static class WindowApp
 {
     public const string Title = "Animal Survival";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
 
     /// <summary>An X11 or Wayland display to open a window on (raylib dies natively without one).</summary>
     public static bool DisplayAvailable() =>
@@ -16,27 +23,137 @@ public static class WindowApp
     public static int Run(GameSession session)
     {
         var runtime = session.Runtime;
+        var options = session.Options;
+        bool screenshotRun = options.Screenshot != null;
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, Title);
-        Raylib.SetTargetFPS(session.Options.Fps);
-        runtime.Start(session.FirstScene);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.SetWindowMinSize(480, 270);
+        // Esc belongs to the game (it leaves menus); the window closes from its title bar.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // A screenshot run is about the picture after N frames, not about pacing.
+        Raylib.SetTargetFPS(screenshotRun ? 0 : options.Fps);
+
+        runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log);
+        var audio = RaylibAudioBackend.TryCreate(session.Log);
+        if (audio != null)
+        {
+            runtime.Services.Audio = audio;
+        }
+        var front = new FrontEnd(runtime, new RaylibInputDevice());
+        runtime.InputPhase += front.Input.Run;
+        int exitCode = 0;
+        try
+        {
+            runtime.Start(session.FirstScene);
+            exitCode = Loop(session, front, audio, screenshotRun);
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            session.Log.Warn(e.Message);
+            runtime.Quit();
+            exitCode = CommandLine.UsageError;
+        }
+        finally
+        {
+            runtime.InputPhase -= front.Input.Run;
+            session.WriteDump();
+            front.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun)
+    {
+        var runtime = session.Runtime;
+        var options = session.Options;
         double elapsed = 0;
+        long frames = 0;
+        bool wasFocused = Raylib.IsWindowFocused();
         while (!runtime.HasQuit)
         {
             if (Raylib.WindowShouldClose() || session.Signalled)
             {
                 runtime.RequestQuit();
             }
-            float dt = Raylib.GetFrameTime();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                front.ShowStats = !front.ShowStats;
+            }
+            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            bool focused = Raylib.IsWindowFocused();
+            // Only a focus that was had and lost pauses: a window that never got focus (no window manager) plays on.
+            if (!screenshotRun && wasFocused && !focused)
+            {
+                front.Input.SetPaused(true);
+            }
+            wasFocused = focused;
+
+            float dt = screenshotRun ? 1f / 60f : Raylib.GetFrameTime();
             session.RunScript(elapsed);
             elapsed += dt;
             runtime.Tick(dt);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(140, 184, 230, 255));
+            if (runtime.HasQuit)
+            {
+                break;
+            }
+            audio?.SetPaused(runtime.Clock.Paused);
+            front.Draw(session.StorageWarning);
+            audio?.Update(front.ListenerPosition);
+            frames++;
+            if (f12)
+            {
+                string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+                SaveScreen(Path.Combine(session.DataDir, name), session);
+            }
+            if (screenshotRun && frames >= options.Frames)
+            {
+                bool ok = SaveScreen(Path.GetFullPath(options.Screenshot!), session);
+                Raylib.EndDrawing();
+                runtime.Quit();
+                return ok ? 0 : 1;
+            }
             Raylib.EndDrawing();
         }
-        session.WriteDump();
-        Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Writes what has been drawn this frame (interface included) as a PNG.</summary>
+    private static bool SaveScreen(string path, GameSession session)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot write the screenshot '{path}': {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            session.Log.Info($"screenshot saved: {path}");
+        }
+        else
+        {
+            Console.Error.WriteLine($"cannot write the screenshot '{path}'");
+            session.Log.Warn($"cannot write the screenshot '{path}'");
+        }
+        return ok;
     }
 }

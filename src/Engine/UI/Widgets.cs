@@ -57,6 +57,9 @@ public sealed class Text : Behaviour
     public TextAlign Align { get; set; } = TextAlign.Center;
 
     public bool Bold { get; set; }
+
+    /// <summary>Colour of a thin outline around the letters, for labels over busy backgrounds; clear draws none.</summary>
+    public Color4 Outline { get; set; } = Color4.Clear;
 }
 
 public enum FillMethod

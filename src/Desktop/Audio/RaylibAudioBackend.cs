@@ -1,0 +1,211 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Raylib_cs;
+
+namespace Desktop.Audio;
+
+/// <summary>
+/// Sound through the sound card: each source plays its own copy of its clip's synthesised samples,
+/// at its volume times the distance attenuation from the listener. Whether a source is playing is
+/// counted in game time, as headless runs count it, so a pause holds it.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private sealed class Voice
+    {
+        public Sound Alias;
+        public AudioClip? Clip;
+        public bool Active;
+        public bool Loop;
+        public double EndsAt;
+    }
+
+    private readonly Dictionary<(string, float), Sound> _clips = new();
+    private readonly Dictionary<AudioSource, Voice> _voices = new();
+    private readonly List<AudioSource> _gone = new();
+    private float _master = 1f;
+    private bool _paused;
+
+    private RaylibAudioBackend()
+    {
+    }
+
+    /// <summary>Opens the sound card; null (after one log line) when there is none, and the game runs silent.</summary>
+    public static RaylibAudioBackend? TryCreate(GameLog log)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Warn("no audio device could be opened: the game runs silent");
+            return null;
+        }
+        return new RaylibAudioBackend();
+    }
+
+    public float MasterVolume
+    {
+        get => _master;
+        set
+        {
+            _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            Raylib.SetMasterVolume(_master);
+        }
+    }
+
+    public int ClipCount => _clips.Count;
+
+    public void Play(AudioSource source)
+    {
+        var clip = source.Clip;
+        if (clip == null)
+        {
+            Stop(source);
+            return;
+        }
+        if (!_voices.TryGetValue(source, out var v))
+        {
+            v = new Voice();
+            _voices[source] = v;
+        }
+        if (v.Clip != clip)
+        {
+            if (v.Clip != null)
+            {
+                Raylib.StopSound(v.Alias);
+                Raylib.UnloadSoundAlias(v.Alias);
+            }
+            v.Alias = Raylib.LoadSoundAlias(ClipSound(clip));
+            v.Clip = clip;
+        }
+        Raylib.StopSound(v.Alias);
+        v.Active = true;
+        v.Loop = source.Loop;
+        v.EndsAt = source.Time.Time + (clip.Length > 0 ? clip.Length : SoundSynth.DefaultLength(SoundSynth.KindOf(clip.Name)));
+        Raylib.SetSoundVolume(v.Alias, 0f);
+        Raylib.PlaySound(v.Alias);
+        if (_paused)
+        {
+            Raylib.PauseSound(v.Alias);
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (_voices.TryGetValue(source, out var v) && v.Clip != null)
+        {
+            Raylib.StopSound(v.Alias);
+            v.Active = false;
+        }
+    }
+
+    public bool IsPlaying(AudioSource source) =>
+        _voices.TryGetValue(source, out var v) && v.Active && !source.IsDestroyed && (v.Loop || source.Time.Time < v.EndsAt);
+
+    /// <summary>Volumes follow the listener; loops restart; sources that are gone give back their voice.</summary>
+    public void Update(Vector3 listenerPosition)
+    {
+        _gone.Clear();
+        foreach (var (source, v) in _voices)
+        {
+            if (source.IsDestroyed || v.Clip == null)
+            {
+                _gone.Add(source);
+                continue;
+            }
+            if (!v.Active)
+            {
+                continue;
+            }
+            if (!v.Loop && source.Time.Time >= v.EndsAt && !Raylib.IsSoundPlaying(v.Alias))
+            {
+                v.Active = false;
+                continue;
+            }
+            float distance = Vector3.Distance(source.Transform.Position, listenerPosition);
+            Raylib.SetSoundVolume(v.Alias, Math.Clamp(source.Volume, 0f, 1f) * source.Attenuation(distance));
+            if (v.Loop && !_paused && !Raylib.IsSoundPlaying(v.Alias))
+            {
+                Raylib.PlaySound(v.Alias);
+            }
+        }
+        foreach (var source in _gone)
+        {
+            var v = _voices[source];
+            if (v.Clip != null)
+            {
+                Raylib.StopSound(v.Alias);
+                Raylib.UnloadSoundAlias(v.Alias);
+            }
+            _voices.Remove(source);
+        }
+    }
+
+    /// <summary>Holds every sound while the game is paused, and lets them go on after.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused)
+        {
+            return;
+        }
+        _paused = paused;
+        foreach (var v in _voices.Values)
+        {
+            if (v.Active && v.Clip != null)
+            {
+                if (paused)
+                {
+                    Raylib.PauseSound(v.Alias);
+                }
+                else
+                {
+                    Raylib.ResumeSound(v.Alias);
+                }
+            }
+        }
+    }
+
+    private unsafe Sound ClipSound(AudioClip clip)
+    {
+        var key = (clip.Name, clip.Length);
+        if (_clips.TryGetValue(key, out var sound))
+        {
+            return sound;
+        }
+        var pcm = SoundSynth.ToPcm16(SoundSynth.Make(clip.Name, clip.Length));
+        fixed (short* p = pcm)
+        {
+            // raylib copies the samples into its own buffer; the managed array is only read here.
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = SoundSynth.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = p,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        _clips[key] = sound;
+        return sound;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices.Values)
+        {
+            if (v.Clip != null)
+            {
+                Raylib.StopSound(v.Alias);
+                Raylib.UnloadSoundAlias(v.Alias);
+            }
+        }
+        _voices.Clear();
+        foreach (var s in _clips.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

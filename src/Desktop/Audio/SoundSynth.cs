@@ -1,0 +1,372 @@
+namespace Desktop.Audio;
+
+/// <summary>Kinds of sound the synthesiser knows, picked from words in a clip's name.</summary>
+public enum SoundKind
+{
+    Blip,
+    Click,
+    Step,
+    Bite,
+    Hit,
+    Jump,
+    Land,
+    Death,
+    Reward,
+    Coin,
+    Thunder,
+    Stun,
+    Heal,
+    Growl,
+    Splash,
+    Crash,
+    Wind,
+    Water,
+    Birds,
+}
+
+/// <summary>
+/// Makes the game's sounds in code from their names, so no sound files ship with it. The same name
+/// always gives the same sound; ambient kinds loop without a click at the seam.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 22050;
+
+    private static readonly (string Word, SoundKind Kind)[] _words =
+    [
+        ("click", SoundKind.Click), ("button", SoundKind.Click), ("menu", SoundKind.Click),
+        ("step", SoundKind.Step), ("foot", SoundKind.Step), ("walk", SoundKind.Step),
+        ("bite", SoundKind.Bite), ("eat", SoundKind.Bite), ("chew", SoundKind.Bite), ("crunch", SoundKind.Bite), ("food", SoundKind.Bite),
+        ("thunder", SoundKind.Thunder), ("lightning", SoundKind.Thunder), ("lighting", SoundKind.Thunder), ("storm", SoundKind.Thunder),
+        ("stun", SoundKind.Stun),
+        ("heal", SoundKind.Heal), ("health", SoundKind.Heal), ("shield", SoundKind.Heal), ("regen", SoundKind.Heal),
+        ("hit", SoundKind.Hit), ("attack", SoundKind.Hit), ("punch", SoundKind.Hit), ("damage", SoundKind.Hit), ("hurt", SoundKind.Hit), ("strike", SoundKind.Hit),
+        ("jump", SoundKind.Jump),
+        ("fall", SoundKind.Land), ("land", SoundKind.Land),
+        ("death", SoundKind.Death), ("die", SoundKind.Death), ("dead", SoundKind.Death), ("endgame", SoundKind.Death), ("lose", SoundKind.Death),
+        ("coin", SoundKind.Coin), ("money", SoundKind.Coin), ("pickup", SoundKind.Coin),
+        ("level", SoundKind.Reward), ("reward", SoundKind.Reward), ("crystal", SoundKind.Reward), ("diamond", SoundKind.Reward), ("bonus", SoundKind.Reward), ("win", SoundKind.Reward), ("upgrade", SoundKind.Reward),
+        ("roar", SoundKind.Growl), ("growl", SoundKind.Growl), ("wolf", SoundKind.Growl), ("bear", SoundKind.Growl), ("tiger", SoundKind.Growl), ("lion", SoundKind.Growl), ("enemy", SoundKind.Growl), ("creature", SoundKind.Growl),
+        ("splash", SoundKind.Splash), ("swim", SoundKind.Splash),
+        ("destroy", SoundKind.Crash), ("crash", SoundKind.Crash), ("break", SoundKind.Crash), ("stone", SoundKind.Crash), ("rock", SoundKind.Crash), ("pillar", SoundKind.Crash), ("stolb", SoundKind.Crash),
+        ("wind", SoundKind.Wind), ("snow", SoundKind.Wind), ("desert", SoundKind.Wind), ("ambient", SoundKind.Wind),
+        ("water", SoundKind.Water), ("river", SoundKind.Water), ("sea", SoundKind.Water), ("ocean", SoundKind.Water), ("rain", SoundKind.Water),
+        ("bird", SoundKind.Birds), ("forest", SoundKind.Birds),
+    ];
+
+    /// <summary>The kind for a name: the earliest known word in it wins ("step_snow" is a step), the longer of two at one place ("wind", not "win").</summary>
+    public static SoundKind KindOf(string name)
+    {
+        string n = name.ToLowerInvariant();
+        int best = int.MaxValue;
+        int bestLength = 0;
+        var kind = SoundKind.Blip;
+        foreach (var (word, k) in _words)
+        {
+            int at = n.IndexOf(word, StringComparison.Ordinal);
+            if (at >= 0 && (at < best || at == best && word.Length > bestLength))
+            {
+                best = at;
+                bestLength = word.Length;
+                kind = k;
+            }
+        }
+        return kind;
+    }
+
+    public static bool IsAmbient(SoundKind kind) => kind is SoundKind.Wind or SoundKind.Water or SoundKind.Birds;
+
+    /// <summary>Length of a kind when the clip does not give one.</summary>
+    public static float DefaultLength(SoundKind kind) => kind switch
+    {
+        SoundKind.Click => 0.05f,
+        SoundKind.Step => 0.12f,
+        SoundKind.Bite => 0.4f,
+        SoundKind.Hit => 0.3f,
+        SoundKind.Jump => 0.3f,
+        SoundKind.Land => 0.2f,
+        SoundKind.Death => 1.6f,
+        SoundKind.Reward => 0.9f,
+        SoundKind.Coin => 0.35f,
+        SoundKind.Thunder => 1.4f,
+        SoundKind.Stun => 0.6f,
+        SoundKind.Heal => 0.9f,
+        SoundKind.Growl => 0.8f,
+        SoundKind.Splash => 0.5f,
+        SoundKind.Crash => 1.0f,
+        SoundKind.Wind or SoundKind.Water or SoundKind.Birds => 4f,
+        _ => 0.2f,
+    };
+
+    /// <summary>Mono samples in -1..1 at <see cref="SampleRate"/>; <paramref name="length"/> 0 takes the kind's own.</summary>
+    public static float[] Make(string name, float length = 0f)
+    {
+        var kind = KindOf(name);
+        if (!(length > 0f) || !float.IsFinite(length))
+        {
+            length = DefaultLength(kind);
+        }
+        length = Math.Clamp(length, 0.02f, 30f);
+        if (IsAmbient(kind))
+        {
+            length = MathF.Max(length, 1f);
+        }
+        var rng = new Noise(Hash(name));
+        int n = Math.Max(1, (int)(length * SampleRate));
+        float[] s;
+        if (IsAmbient(kind))
+        {
+            // Made longer, then the extra tail is faded over the head so the loop has no seam.
+            int fade = Math.Min(n / 4, SampleRate / 2);
+            var raw = new float[n + fade];
+            Fill(kind, raw, rng);
+            s = new float[n];
+            Array.Copy(raw, s, n);
+            for (int i = 0; i < fade; i++)
+            {
+                float t = (float)i / fade;
+                s[i] = s[i] * t + raw[n + i] * (1f - t);
+            }
+        }
+        else
+        {
+            s = new float[n];
+            Fill(kind, s, rng);
+            // Short fades at both ends keep speakers from popping.
+            int edge = Math.Min(n / 8, SampleRate / 400);
+            for (int i = 0; i < edge; i++)
+            {
+                float t = (float)i / edge;
+                s[i] *= t;
+                s[n - 1 - i] *= t;
+            }
+        }
+        Normalize(s, IsAmbient(kind) ? 0.45f : 0.8f);
+        return s;
+    }
+
+    /// <summary>16-bit samples for the sound card.</summary>
+    public static short[] ToPcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767);
+        }
+        return pcm;
+    }
+
+    private static void Fill(SoundKind kind, float[] s, Noise rng)
+    {
+        int n = s.Length;
+        float dur = (float)n / SampleRate;
+        var low = new OnePole();
+        var low2 = new OnePole();
+        double phase = 0, phase2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / SampleRate;
+            float u = t / dur;
+            float v;
+            switch (kind)
+            {
+                case SoundKind.Click:
+                    v = MathF.Sin(2f * MathF.PI * 1800f * t) * MathF.Exp(-t * 90f) + rng.Next() * 0.3f * MathF.Exp(-t * 300f);
+                    break;
+                case SoundKind.Step:
+                    v = low.Run(rng.Next(), 0.08f) * 3f * MathF.Exp(-u * 6f) + MathF.Sin(2f * MathF.PI * 110f * t) * 0.5f * MathF.Exp(-u * 10f);
+                    break;
+                case SoundKind.Bite:
+                {
+                    // Three crunches.
+                    float local = u * 3f % 1f;
+                    float env = MathF.Exp(-local * 9f);
+                    v = (rng.Next() - low.Run(rng.Next(), 0.2f)) * env;
+                    break;
+                }
+                case SoundKind.Hit:
+                {
+                    float f = 60f + 200f * MathF.Exp(-u * 6f);
+                    phase += f / SampleRate;
+                    v = MathF.Sin(2f * MathF.PI * (float)phase) * MathF.Exp(-u * 5f) + low.Run(rng.Next(), 0.3f) * MathF.Exp(-u * 14f);
+                    break;
+                }
+                case SoundKind.Jump:
+                {
+                    float f = 280f + 500f * u;
+                    phase += f / SampleRate;
+                    float sq = MathF.Sin(2f * MathF.PI * (float)phase);
+                    v = MathF.Tanh(sq * 2.5f) * 0.6f * (1f - u);
+                    break;
+                }
+                case SoundKind.Land:
+                    v = low.Run(rng.Next(), 0.05f) * 4f * MathF.Exp(-u * 7f) + MathF.Sin(2f * MathF.PI * 70f * t) * MathF.Exp(-u * 9f);
+                    break;
+                case SoundKind.Death:
+                {
+                    // Falling minor steps.
+                    int step = Math.Min((int)(u * 4f), 3);
+                    float f = 330f * MathF.Pow(2f, -(step * 3f) / 12f) * (1f - 0.05f * (u * 4f - step));
+                    phase += f / SampleRate;
+                    float local = u * 4f - step;
+                    v = (MathF.Sin(2f * MathF.PI * (float)phase) + 0.3f * MathF.Sin(4f * MathF.PI * (float)phase)) * MathF.Exp(-local * 2f) * (1f - u * 0.5f);
+                    break;
+                }
+                case SoundKind.Reward:
+                case SoundKind.Coin:
+                {
+                    float[] notes = kind == SoundKind.Coin ? [987.8f, 1318.5f] : [523.3f, 659.3f, 784f, 1046.5f];
+                    int k = Math.Min((int)(u * notes.Length), notes.Length - 1);
+                    float local = u * notes.Length - k;
+                    float f = notes[k];
+                    v = (MathF.Sin(2f * MathF.PI * f * t) + 0.4f * MathF.Sin(2f * MathF.PI * f * 2.01f * t)) * MathF.Exp(-local * 3.5f);
+                    break;
+                }
+                case SoundKind.Thunder:
+                {
+                    float crack = rng.Next() * MathF.Exp(-t * 25f);
+                    float rumble = low2.Run(low.Run(rng.Next(), 0.02f), 0.05f) * 12f * MathF.Exp(-u * 2.5f) * (0.7f + 0.3f * MathF.Sin(t * 13f));
+                    v = crack + rumble;
+                    break;
+                }
+                case SoundKind.Stun:
+                {
+                    float f = 620f + 120f * MathF.Sin(2f * MathF.PI * 9f * t);
+                    phase += f / SampleRate;
+                    v = MathF.Sin(2f * MathF.PI * (float)phase) * (1f - u) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 18f * t));
+                    break;
+                }
+                case SoundKind.Heal:
+                {
+                    float rise = 1f + 0.25f * u;
+                    v = (MathF.Sin(2f * MathF.PI * 440f * rise * t) + MathF.Sin(2f * MathF.PI * 554.4f * rise * t) + MathF.Sin(2f * MathF.PI * 659.3f * rise * t)) / 3f;
+                    v *= MathF.Sin(MathF.PI * u);
+                    break;
+                }
+                case SoundKind.Growl:
+                {
+                    float f = 85f + 25f * MathF.Sin(2f * MathF.PI * 3f * t);
+                    phase += f / SampleRate;
+                    float saw = 2f * (float)(phase - Math.Floor(phase)) - 1f;
+                    v = low.Run(saw + rng.Next() * 0.4f, 0.25f) * MathF.Sin(MathF.PI * u) * (0.7f + 0.3f * MathF.Sin(2f * MathF.PI * 11f * t));
+                    break;
+                }
+                case SoundKind.Splash:
+                {
+                    float cut = 0.5f * MathF.Exp(-u * 4f) + 0.02f;
+                    v = low.Run(rng.Next(), cut) * 2f * MathF.Exp(-u * 4f);
+                    break;
+                }
+                case SoundKind.Crash:
+                    v = low.Run(rng.Next(), 0.1f) * 3f * MathF.Exp(-u * 3f) + rng.Next() * 0.4f * MathF.Exp(-t * 20f);
+                    break;
+                case SoundKind.Wind:
+                {
+                    float gust = 0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 0.37f * t) * MathF.Sin(2f * MathF.PI * 0.11f * t + 1f);
+                    v = low2.Run(low.Run(rng.Next(), 0.03f + 0.02f * gust), 0.1f) * 10f * gust;
+                    break;
+                }
+                case SoundKind.Water:
+                {
+                    float bed = low.Run(rng.Next(), 0.15f) * 0.8f;
+                    phase2 -= 1.0 / SampleRate;
+                    if (phase2 <= 0)
+                    {
+                        phase2 = 0.05 + rng.Unit() * 0.2;
+                        phase = 0;
+                    }
+                    phase += 1.0 / SampleRate;
+                    float bubble = MathF.Sin(2f * MathF.PI * (500f + 900f * (float)phase * 8f) * (float)phase) * MathF.Exp(-(float)phase * 40f);
+                    v = bed + bubble * 0.3f;
+                    break;
+                }
+                case SoundKind.Birds:
+                {
+                    float bed = low2.Run(low.Run(rng.Next(), 0.03f), 0.1f) * 4f;
+                    phase2 -= 1.0 / SampleRate;
+                    if (phase2 <= 0)
+                    {
+                        phase2 = 0.4 + rng.Unit() * 1.2;
+                        phase = 0;
+                    }
+                    phase += 1.0 / SampleRate;
+                    float p = (float)phase;
+                    float chirp = p < 0.12f ? MathF.Sin(2f * MathF.PI * (2800f + 1500f * MathF.Sin(p * 60f)) * p) * MathF.Sin(MathF.PI * p / 0.12f) : 0f;
+                    v = bed + chirp * 0.35f;
+                    break;
+                }
+                default:
+                {
+                    float f = 440f + (rng.Seed % 12) * 40f;
+                    v = MathF.Sin(2f * MathF.PI * (u < 0.5f ? f : f * 1.5f) * t) * MathF.Exp(-(u % 0.5f) * 6f);
+                    break;
+                }
+            }
+            s[i] = float.IsFinite(v) ? v : 0f;
+        }
+    }
+
+    private static void Normalize(float[] s, float peak)
+    {
+        float max = 0f;
+        foreach (float v in s)
+        {
+            max = MathF.Max(max, MathF.Abs(v));
+        }
+        if (max < 1e-6f)
+        {
+            return;
+        }
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] *= k;
+        }
+    }
+
+    /// <summary>FNV-1a: stable across runs, unlike string.GetHashCode.</summary>
+    public static uint Hash(string s)
+    {
+        uint h = 2166136261;
+        foreach (char c in s)
+        {
+            h = (h ^ c) * 16777619;
+        }
+        return h;
+    }
+
+    private sealed class Noise
+    {
+        private uint _state;
+
+        public Noise(uint seed)
+        {
+            Seed = seed;
+            _state = seed == 0 ? 0x9E3779B9u : seed;
+        }
+
+        public uint Seed { get; }
+
+        /// <summary>-1..1.</summary>
+        public float Next() => Unit() * 2f - 1f;
+
+        public float Unit()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state >> 8) / 16777216f;
+        }
+    }
+
+    private struct OnePole
+    {
+        private float _y;
+
+        public float Run(float x, float a)
+        {
+            _y += a * (x - _y);
+            return _y;
+        }
+    }
+}

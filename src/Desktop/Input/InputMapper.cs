@@ -1,0 +1,315 @@
+using System.Numerics;
+using Desktop.Interface;
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Desktop.Input;
+
+/// <summary>
+/// Turns the devices into what the game reads, in the frame's input phase: the movement stick (on-screen
+/// joystick, WASD or arrows, gamepad), clicks on buttons and sliders of the last drawn interface, the keys
+/// and gamepad buttons of the actions, and the pause.
+/// </summary>
+public sealed class InputMapper
+{
+    public const float GamepadDeadZone = 0.15f;
+
+    private readonly GameRuntime _runtime;
+    private readonly IInputDevice _device;
+    private readonly UiTree _ui;
+    private readonly List<KeyboardKey> _keys = new();
+    private readonly List<Button> _buttons = new();
+    private Vector2 _lastPhysicalStick;
+    private Slider? _slider;
+    private Joystick? _joystick;
+
+    public InputMapper(GameRuntime runtime, IInputDevice device, UiTree ui)
+    {
+        _runtime = runtime;
+        _device = device;
+        _ui = ui;
+    }
+
+    /// <summary>The button under a held mouse press (drawn darker), or null.</summary>
+    public Button? PressedButton { get; private set; }
+
+    /// <summary>The joystick being dragged and where its knob is (-1..1 each way, y up).</summary>
+    public Joystick? DraggedJoystick => _joystick;
+
+    public Vector2 JoystickKnob { get; private set; }
+
+    public bool Paused => _runtime.Clock.Paused;
+
+    /// <summary>Pauses or resumes the game clock (the time scale is left alone).</summary>
+    public void SetPaused(bool paused)
+    {
+        _runtime.Clock.Paused = paused;
+        if (paused)
+        {
+            ReleasePointer();
+        }
+    }
+
+    /// <summary>Runs once a frame in the runtime's input phase, before anything of the frame.</summary>
+    public void Run()
+    {
+        var input = _runtime.Services.Input;
+        var pointer = _device.MousePosition;
+        input.Pointer = pointer;
+        input.PointerDown = _device.MouseDown;
+        AssignKeyHints();
+
+        _device.GetPressedKeys(_keys);
+        if (Paused)
+        {
+            RunPaused();
+            return;
+        }
+
+        RunPointer(pointer);
+        for (int i = 0; i < _keys.Count; i++)
+        {
+            var key = _keys[i];
+            if (key == KeyboardKey.P)
+            {
+                SetPaused(true);
+                WriteStick(Vector2.Zero);
+                return;
+            }
+            PressKey(key);
+        }
+        if (_device.GamepadAvailable)
+        {
+            var actions = KeyBindings.Actions;
+            for (int i = 0; i < actions.Length; i++)
+            {
+                if (_device.IsGamepadPressed(actions[i].Pad))
+                {
+                    ClickHandler(actions[i].Handler);
+                }
+            }
+        }
+        WriteStick(PhysicalStick());
+    }
+
+    private void RunPaused()
+    {
+        bool resume = _device.MousePressed;
+        for (int i = 0; i < _keys.Count; i++)
+        {
+            resume |= _keys[i] is KeyboardKey.P or KeyboardKey.Escape;
+        }
+        if (resume)
+        {
+            SetPaused(false);
+        }
+        WriteStick(Vector2.Zero);
+    }
+
+    private void RunPointer(Vector2 pointer)
+    {
+        if (_device.MousePressed)
+        {
+            ReleasePointer();
+            int hit = _ui.HitTest(pointer);
+            if (hit >= 0)
+            {
+                var n = _ui.Nodes[hit];
+                if (n.Button != null)
+                {
+                    PressedButton = n.Button;
+                }
+                else if (n.Slider != null)
+                {
+                    _slider = n.Slider;
+                }
+                else if (n.Joystick != null)
+                {
+                    _joystick = n.Joystick;
+                }
+            }
+        }
+        if (_device.MouseDown)
+        {
+            if (_slider != null)
+            {
+                DragSlider(_slider, pointer);
+            }
+            if (_joystick != null)
+            {
+                DragJoystick(_joystick, pointer);
+            }
+        }
+        if (_device.MouseReleased || !_device.MouseDown)
+        {
+            if (PressedButton != null && _device.MouseReleased)
+            {
+                int hit = _ui.HitTest(pointer);
+                // A click counts where it ends on the button it began on.
+                if (hit >= 0 && _ui.Nodes[hit].Button == PressedButton)
+                {
+                    PressedButton.Click();
+                }
+            }
+            ReleasePointer();
+        }
+    }
+
+    private void ReleasePointer()
+    {
+        PressedButton = null;
+        _slider = null;
+        _joystick = null;
+        JoystickKnob = Vector2.Zero;
+    }
+
+    private void DragSlider(Slider slider, Vector2 pointer)
+    {
+        int i = _ui.IndexOf(slider.GameObject);
+        if (i < 0)
+        {
+            _slider = null;
+            return;
+        }
+        var box = _ui.Nodes[i].Box;
+        float t = box.Width > 0 ? Math.Clamp((pointer.X - box.X) / box.Width, 0f, 1f) : 0f;
+        slider.Value = slider.MinValue + (slider.MaxValue - slider.MinValue) * t;
+    }
+
+    private void DragJoystick(Joystick joystick, Vector2 pointer)
+    {
+        int i = _ui.IndexOf(joystick.GameObject);
+        if (i < 0)
+        {
+            _joystick = null;
+            JoystickKnob = Vector2.Zero;
+            return;
+        }
+        JoystickKnob = JoystickVector(_ui.Nodes[i].Box, pointer);
+    }
+
+    /// <summary>The knob of a joystick drawn in <paramref name="box"/> (pixels, y down) for a pointer: y up, at most length 1.</summary>
+    public static Vector2 JoystickVector(UiBox box, Vector2 pointer)
+    {
+        float radius = MathF.Min(box.Width, box.Height) * 0.5f;
+        if (radius <= 0f)
+        {
+            return Vector2.Zero;
+        }
+        var c = box.Center;
+        var v = new Vector2(pointer.X - c.X, c.Y - pointer.Y) / radius;
+        float len = v.Length();
+        return len > 1f ? v / len : v;
+    }
+
+    private Vector2 PhysicalStick()
+    {
+        if (_joystick != null)
+        {
+            return JoystickKnob;
+        }
+        float x = 0f, y = 0f;
+        if (_device.IsKeyDown(KeyboardKey.D) || _device.IsKeyDown(KeyboardKey.Right))
+        {
+            x += 1f;
+        }
+        if (_device.IsKeyDown(KeyboardKey.A) || _device.IsKeyDown(KeyboardKey.Left))
+        {
+            x -= 1f;
+        }
+        if (_device.IsKeyDown(KeyboardKey.W) || _device.IsKeyDown(KeyboardKey.Up))
+        {
+            y += 1f;
+        }
+        if (_device.IsKeyDown(KeyboardKey.S) || _device.IsKeyDown(KeyboardKey.Down))
+        {
+            y -= 1f;
+        }
+        if (x != 0f || y != 0f)
+        {
+            return new Vector2(x, y);
+        }
+        if (_device.GamepadAvailable)
+        {
+            var g = _device.GamepadStick;
+            return g.Length() < GamepadDeadZone ? Vector2.Zero : g;
+        }
+        return Vector2.Zero;
+    }
+
+    /// <summary>Devices only write the stick while they are in use or just let go, so a scripted stick stays put.</summary>
+    private void WriteStick(Vector2 physical)
+    {
+        physical = InputState.Clean(physical);
+        if (physical != Vector2.Zero || _lastPhysicalStick != Vector2.Zero)
+        {
+            _runtime.Services.Input.Stick = physical;
+        }
+        _lastPhysicalStick = physical;
+    }
+
+    private void PressKey(KeyboardKey key)
+    {
+        string? name = KeyBindings.NameOf(key);
+        if (name == null)
+        {
+            return;
+        }
+        var scene = _runtime.ActiveScene;
+        if (scene == null)
+        {
+            return;
+        }
+        _buttons.Clear();
+        scene.FindComponents(_buttons);
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            string? hint = b.KeyHint ?? KeyBindings.ForHandler(b.HandlerName)?.KeyHint;
+            if (KeyBindings.HintMatches(hint, name) && b.Click())
+            {
+                return;
+            }
+        }
+        if (key == KeyboardKey.Escape)
+        {
+            ClickHandler(KeyBindings.BackHandler);
+        }
+    }
+
+    /// <summary>Clicks the first shown, enabled button bound to the handler; false when there is none.</summary>
+    public bool ClickHandler(string handler)
+    {
+        var scene = _runtime.ActiveScene;
+        if (scene == null)
+        {
+            return false;
+        }
+        _buttons.Clear();
+        scene.FindComponents(_buttons);
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (_buttons[i].HandlerName == handler && _buttons[i].Click())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Buttons of the actions show their key unless the game gave them a hint of its own.</summary>
+    private void AssignKeyHints()
+    {
+        var nodes = _ui.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var b = nodes[i].Button;
+            if (b != null && b.KeyHint == null && KeyBindings.ForHandler(b.HandlerName) is { } a)
+            {
+                b.KeyHint = a.KeyHint;
+            }
+        }
+    }
+}

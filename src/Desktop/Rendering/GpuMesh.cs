@@ -1,0 +1,230 @@
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>raylib calls that Raylib-cs 7.0.2 binds wrongly or not at all.</summary>
+internal static partial class Native
+{
+    public const uint ReadFramebuffer = 0x8CA8;
+    public const uint DrawFramebuffer = 0x8CA9;
+    public const uint Framebuffer = 0x8D40;
+    public const int ColorBufferBit = 0x4000;
+    public const int CullFront = 0;
+    public const int CullBack = 1;
+
+    // The binding in Raylib-cs takes no arguments; the native function takes the two rectangles and a mask.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    public static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}
+
+/// <summary>A mesh on the graphics card with the bounds of its vertices.</summary>
+public sealed class GpuMesh : IDisposable
+{
+    private GpuMesh(Mesh mesh, CpuMesh source)
+    {
+        Mesh = mesh;
+        Center = source.Center;
+        Radius = source.Radius;
+        TriangleCount = source.TriangleCount;
+    }
+
+    public Mesh Mesh { get; private set; }
+
+    public System.Numerics.Vector3 Center { get; }
+
+    public float Radius { get; }
+
+    public int TriangleCount { get; }
+
+    public static unsafe GpuMesh Upload(CpuMesh m)
+    {
+        int n = m.Positions.Length;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = m.TriangleCount };
+        // raylib frees these with the mesh, so they come from its allocator.
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        for (int i = 0; i < n; i++)
+        {
+            mesh.Vertices[i * 3] = m.Positions[i].X;
+            mesh.Vertices[i * 3 + 1] = m.Positions[i].Y;
+            mesh.Vertices[i * 3 + 2] = m.Positions[i].Z;
+            mesh.Normals[i * 3] = m.Normals[i].X;
+            mesh.Normals[i * 3 + 1] = m.Normals[i].Y;
+            mesh.Normals[i * 3 + 2] = m.Normals[i].Z;
+            mesh.TexCoords[i * 2] = m.TexCoords[i].X;
+            mesh.TexCoords[i * 2 + 1] = m.TexCoords[i].Y;
+        }
+        if (m.Colors != null)
+        {
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)m.Colors.Length);
+            m.Colors.AsSpan().CopyTo(new Span<byte>(mesh.Colors, m.Colors.Length));
+        }
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(m.Indices.Length * sizeof(ushort)));
+        m.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, m.Indices.Length));
+        Raylib.UploadMesh(ref mesh, false);
+        return new GpuMesh(mesh, m);
+    }
+
+    public void Dispose()
+    {
+        if (Mesh.VaoId != 0 || Mesh.VertexCount > 0)
+        {
+            Raylib.UnloadMesh(Mesh);
+            Mesh = default;
+        }
+    }
+}
+
+/// <summary>What the renderer keeps on the card for one MeshRef: pieces, or a height field's chunks by level.</summary>
+public sealed class GpuModel : IDisposable
+{
+    public GpuModel(List<GpuMesh> pieces, GpuMesh[][]? terrainLevels, TerrainChunk[]? terrainChunks)
+    {
+        Pieces = pieces;
+        TerrainLevels = terrainLevels;
+        TerrainChunks = terrainChunks;
+        var min = new System.Numerics.Vector3(float.MaxValue);
+        var max = new System.Numerics.Vector3(float.MinValue);
+        foreach (var p in pieces)
+        {
+            min = System.Numerics.Vector3.Min(min, p.Center - new System.Numerics.Vector3(p.Radius));
+            max = System.Numerics.Vector3.Max(max, p.Center + new System.Numerics.Vector3(p.Radius));
+        }
+        if (terrainChunks != null)
+        {
+            foreach (var c in terrainChunks)
+            {
+                min = System.Numerics.Vector3.Min(min, c.BoundsMin);
+                max = System.Numerics.Vector3.Max(max, c.BoundsMax);
+            }
+        }
+        Center = (min + max) * 0.5f;
+        Radius = (max - min).Length() * 0.5f;
+    }
+
+    /// <summary>Plain pieces of the mesh (all drawn, each culled alone).</summary>
+    public List<GpuMesh> Pieces { get; }
+
+    /// <summary>For a height field: per chunk, its meshes by level of detail.</summary>
+    public GpuMesh[][]? TerrainLevels { get; }
+
+    public TerrainChunk[]? TerrainChunks { get; }
+
+    public System.Numerics.Vector3 Center { get; }
+
+    public float Radius { get; }
+
+    public void Dispose()
+    {
+        foreach (var p in Pieces)
+        {
+            p.Dispose();
+        }
+        if (TerrainLevels != null)
+        {
+            foreach (var levels in TerrainLevels)
+            {
+                foreach (var m in levels)
+                {
+                    m.Dispose();
+                }
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Meshes on the card by what they were made from: one set of primitives, and each built mesh once.
+/// Built meshes the next scene does not use are given back when scenes change.
+/// </summary>
+public sealed class MeshCache : IDisposable
+{
+    private readonly Dictionary<PrimitiveShape, GpuModel> _primitives = new();
+    private readonly Dictionary<MeshData, GpuModel> _built = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshData> _evict = new();
+
+    public GpuModel Get(MeshRef mesh)
+    {
+        GpuModel? model;
+        if (mesh.Primitive is { } shape)
+        {
+            if (!_primitives.TryGetValue(shape, out model))
+            {
+                model = new GpuModel([GpuMesh.Upload(Primitives.Build(shape))], null, null);
+                _primitives[shape] = model;
+            }
+            return model;
+        }
+        var data = mesh.Data;
+        if (data == null)
+        {
+            return Get(MeshRef.Of(PrimitiveShape.Cube));
+        }
+        if (!_built.TryGetValue(data, out model))
+        {
+            model = Build(data);
+            _built[data] = model;
+        }
+        return model;
+    }
+
+    private static GpuModel Build(MeshData data)
+    {
+        if (data.Grid is { } grid && grid.VertexCount == data.Positions.Length)
+        {
+            var chunks = TerrainChunks.Build(data, grid);
+            var levels = new GpuMesh[chunks.Chunks.Length][];
+            for (int i = 0; i < chunks.Chunks.Length; i++)
+            {
+                levels[i] = chunks.Chunks[i].Levels.Select(GpuMesh.Upload).ToArray();
+            }
+            return new GpuModel([], levels, chunks.Chunks);
+        }
+        return new GpuModel(MeshSplitter.Split(data).Select(GpuMesh.Upload).ToList(), null, null);
+    }
+
+    /// <summary>After a scene change: gives back built meshes that no renderer of the new scene (shown or hidden) uses.</summary>
+    public void Trim(Engine.Scene scene)
+    {
+        var used = new HashSet<MeshData>(ReferenceEqualityComparer.Instance);
+        var renderers = new List<MeshRenderer>();
+        scene.FindComponents(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh?.Data is { } d)
+            {
+                used.Add(d);
+            }
+        }
+        _evict.Clear();
+        foreach (var data in _built.Keys)
+        {
+            if (!used.Contains(data))
+            {
+                _evict.Add(data);
+            }
+        }
+        foreach (var d in _evict)
+        {
+            _built[d].Dispose();
+            _built.Remove(d);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _primitives.Values)
+        {
+            m.Dispose();
+        }
+        foreach (var m in _built.Values)
+        {
+            m.Dispose();
+        }
+        _primitives.Clear();
+        _built.Clear();
+    }
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Cuts a mesh built in code into pieces the card can draw with 16-bit indices. Triangles are grouped
+/// by area first, so each piece can be culled by distance on its own; a vertex used by several
+/// triangles of one piece is stored once.
+/// </summary>
+public static class MeshSplitter
+{
+    /// <summary>Pieces aim at this many triangles so that culling has something to cut.</summary>
+    public const int TargetTriangles = 8192;
+
+    /// <summary>World units a texture repeats over when the mesh has no texture coordinates.</summary>
+    public const float TextureTile = 4f;
+
+    public static List<CpuMesh> Split(MeshData data, int maxVertices = CpuMesh.MaxVertices, int targetTriangles = TargetTriangles)
+    {
+        var normals = data.Normals.Length == data.Positions.Length ? data.Normals : ComputeNormals(data);
+        int triCount = data.Indices.Length / 3;
+        var result = new List<CpuMesh>();
+        if (triCount == 0)
+        {
+            return result;
+        }
+        // Order triangles tile by tile over the xz bounds.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in data.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        int tiles = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(triCount / (float)targetTriangles)));
+        float sizeX = MathF.Max(max.X - min.X, 1e-6f) / tiles;
+        float sizeZ = MathF.Max(max.Z - min.Z, 1e-6f) / tiles;
+        var order = new int[triCount];
+        var key = new int[triCount];
+        for (int t = 0; t < triCount; t++)
+        {
+            var c = (data.Positions[data.Indices[t * 3]] + data.Positions[data.Indices[t * 3 + 1]] + data.Positions[data.Indices[t * 3 + 2]]) / 3f;
+            int tx = Math.Clamp((int)((c.X - min.X) / sizeX), 0, tiles - 1);
+            int tz = Math.Clamp((int)((c.Z - min.Z) / sizeZ), 0, tiles - 1);
+            key[t] = tz * tiles + tx;
+            order[t] = t;
+        }
+        Array.Sort(key, order);
+
+        var remap = new Dictionary<int, ushort>();
+        var picked = new List<int>();
+        var indices = new List<ushort>();
+        int currentTile = key[0];
+        for (int i = 0; i < triCount; i++)
+        {
+            int t = order[i];
+            if (key[i] != currentTile)
+            {
+                Flush();
+                currentTile = key[i];
+            }
+            int fresh = 0;
+            for (int k = 0; k < 3; k++)
+            {
+                if (!remap.ContainsKey(data.Indices[t * 3 + k]))
+                {
+                    fresh++;
+                }
+            }
+            if (picked.Count + fresh > maxVertices)
+            {
+                Flush();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int src = data.Indices[t * 3 + k];
+                if (!remap.TryGetValue(src, out ushort dst))
+                {
+                    dst = (ushort)picked.Count;
+                    remap[src] = dst;
+                    picked.Add(src);
+                }
+                indices.Add(dst);
+            }
+        }
+        Flush();
+        return result;
+
+        void Flush()
+        {
+            if (indices.Count == 0)
+            {
+                return;
+            }
+            var pos = new Vector3[picked.Count];
+            var nor = new Vector3[picked.Count];
+            var uv = new Vector2[picked.Count];
+            for (int i = 0; i < picked.Count; i++)
+            {
+                int s = picked[i];
+                pos[i] = data.Positions[s];
+                nor[i] = normals[s];
+                uv[i] = data.TexCoords != null && data.TexCoords.Length == data.Positions.Length
+                    ? data.TexCoords[s]
+                    : new Vector2(pos[i].X, pos[i].Z) / TextureTile;
+            }
+            byte[]? colors = data.Colors != null && data.Colors.Length == data.Positions.Length ? CpuMesh.PackColors(data.Colors, picked) : null;
+            result.Add(new CpuMesh(pos, nor, uv, colors, indices.ToArray()));
+            remap.Clear();
+            picked.Clear();
+            indices.Clear();
+        }
+    }
+
+    /// <summary>Smooth normals from the triangles, for meshes that came without them.</summary>
+    public static Vector3[] ComputeNormals(MeshData data)
+    {
+        var n = new Vector3[data.Positions.Length];
+        for (int t = 0; t + 2 < data.Indices.Length; t += 3)
+        {
+            int a = data.Indices[t], b = data.Indices[t + 1], c = data.Indices[t + 2];
+            var face = Vector3.Cross(data.Positions[b] - data.Positions[a], data.Positions[c] - data.Positions[a]);
+            n[a] += face;
+            n[b] += face;
+            n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        }
+        return n;
+    }
+}
+
+/// <summary>
+/// Square pieces of a height field at several levels of detail: level L keeps every 2^L-th vertex.
+/// Skirts hang from the piece's edges so that neighbours at different levels leave no gaps.
+/// </summary>
+public sealed class TerrainChunks
+{
+    public const int ChunkCells = 32;
+
+    private TerrainChunks(int chunksX, int chunksZ, TerrainChunk[] chunks)
+    {
+        ChunksX = chunksX;
+        ChunksZ = chunksZ;
+        Chunks = chunks;
+    }
+
+    public int ChunksX { get; }
+
+    public int ChunksZ { get; }
+
+    public TerrainChunk[] Chunks { get; }
+
+    /// <summary>Detail levels of each piece: 0 full, then half, quarter, eighth.</summary>
+    public const int Levels = 4;
+
+    public static TerrainChunks Build(MeshData data, GridLayout grid, int chunkCells = ChunkCells)
+    {
+        if (data.Positions.Length != grid.VertexCount)
+        {
+            throw new ArgumentException($"the grid of {grid.Columns} x {grid.Rows} cells needs {grid.VertexCount} vertices, the mesh has {data.Positions.Length}");
+        }
+        var normals = data.Normals.Length == data.Positions.Length ? data.Normals : MeshSplitter.ComputeNormals(data);
+        int cx = (grid.Columns + chunkCells - 1) / chunkCells;
+        int cz = (grid.Rows + chunkCells - 1) / chunkCells;
+        var chunks = new TerrainChunk[cx * cz];
+        for (int z = 0; z < cz; z++)
+        {
+            for (int x = 0; x < cx; x++)
+            {
+                int x0 = x * chunkCells;
+                int z0 = z * chunkCells;
+                int w = Math.Min(chunkCells, grid.Columns - x0);
+                int h = Math.Min(chunkCells, grid.Rows - z0);
+                var levels = new CpuMesh[Levels];
+                for (int l = 0; l < Levels; l++)
+                {
+                    levels[l] = BuildLevel(data, normals, grid, x0, z0, w, h, 1 << l);
+                }
+                chunks[z * cx + x] = new TerrainChunk(levels);
+            }
+        }
+        return new TerrainChunks(cx, cz, chunks);
+    }
+
+    /// <summary>Vertex columns kept at a step: every step-th, and always the last so pieces meet.</summary>
+    public static List<int> Samples(int cells, int step)
+    {
+        var list = new List<int>();
+        for (int i = 0; i < cells; i += step)
+        {
+            list.Add(i);
+        }
+        list.Add(cells);
+        return list;
+    }
+
+    private static CpuMesh BuildLevel(MeshData data, Vector3[] normals, GridLayout grid, int x0, int z0, int w, int h, int step)
+    {
+        var xs = Samples(w, step);
+        var zs = Samples(h, step);
+        int stride = grid.Columns + 1;
+        int nx = xs.Count, nz = zs.Count;
+        var pos = new List<Vector3>(nx * nz + 4 * (nx + nz));
+        var nor = new List<Vector3>(pos.Capacity);
+        var src = new List<int>(pos.Capacity);
+        var idx = new List<ushort>();
+        float minY = float.MaxValue;
+        float cell = 1f;
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                int s = (z0 + zs[j]) * stride + x0 + xs[i];
+                pos.Add(data.Positions[s]);
+                nor.Add(normals[s]);
+                src.Add(s);
+                minY = MathF.Min(minY, data.Positions[s].Y);
+            }
+        }
+        if (nx > 1)
+        {
+            cell = Vector3.Distance(pos[0], pos[1]) / Math.Max(1, xs[1] - xs[0]);
+        }
+        for (int j = 0; j + 1 < nz; j++)
+        {
+            for (int i = 0; i + 1 < nx; i++)
+            {
+                int a = j * nx + i;
+                int b = a + nx;
+                // Same winding as the source grid: faces up.
+                idx.Add((ushort)a);
+                idx.Add((ushort)b);
+                idx.Add((ushort)(a + 1));
+                idx.Add((ushort)(a + 1));
+                idx.Add((ushort)b);
+                idx.Add((ushort)(b + 1));
+            }
+        }
+        // Skirts: a copy of each border row pushed down; drawn from both sides.
+        float depth = MathF.Max(cell * step * 1.5f, 0.5f);
+        AddSkirt(Border(nx, nz, 0), pos, nor, src, idx, depth);
+        AddSkirt(Border(nx, nz, 1), pos, nor, src, idx, depth);
+        AddSkirt(Border(nx, nz, 2), pos, nor, src, idx, depth);
+        AddSkirt(Border(nx, nz, 3), pos, nor, src, idx, depth);
+
+        var uv = new Vector2[pos.Count];
+        for (int i = 0; i < uv.Length; i++)
+        {
+            uv[i] = data.TexCoords != null && data.TexCoords.Length == data.Positions.Length
+                ? data.TexCoords[src[i]]
+                : new Vector2(pos[i].X, pos[i].Z) / MeshSplitter.TextureTile;
+        }
+        byte[]? colors = data.Colors != null && data.Colors.Length == data.Positions.Length ? CpuMesh.PackColors(data.Colors, src) : null;
+        return new CpuMesh(pos.ToArray(), nor.ToArray(), uv, colors, idx.ToArray());
+    }
+
+    private static IEnumerable<int> Border(int nx, int nz, int side) => side switch
+    {
+        0 => Enumerable.Range(0, nx),
+        1 => Enumerable.Range(0, nx).Select(i => (nz - 1) * nx + i),
+        2 => Enumerable.Range(0, nz).Select(j => j * nx),
+        _ => Enumerable.Range(0, nz).Select(j => j * nx + nx - 1),
+    };
+
+    private static void AddSkirt(IEnumerable<int> border, List<Vector3> pos, List<Vector3> nor, List<int> src, List<ushort> idx, float depth)
+    {
+        int prevTop = -1, prevLow = -1;
+        foreach (int top in border)
+        {
+            int low = pos.Count;
+            pos.Add(pos[top] - new Vector3(0, depth, 0));
+            nor.Add(nor[top]);
+            src.Add(src[top]);
+            if (prevTop >= 0)
+            {
+                ushort a = (ushort)prevTop, b = (ushort)top, c = (ushort)prevLow, d = (ushort)low;
+                idx.AddRange([a, b, c, c, b, d, a, c, b, c, d, b]);
+            }
+            prevTop = top;
+            prevLow = low;
+        }
+    }
+}
+
+/// <summary>One square piece of a height field, at each level of detail.</summary>
+public sealed class TerrainChunk
+{
+    public TerrainChunk(CpuMesh[] levels)
+    {
+        Levels = levels;
+        Center = levels[0].Center;
+        Radius = levels[0].Radius;
+        BoundsMin = levels[0].BoundsMin;
+        BoundsMax = levels[0].BoundsMax;
+    }
+
+    public CpuMesh[] Levels { get; }
+
+    public Vector3 Center { get; }
+
+    public float Radius { get; }
+
+    public Vector3 BoundsMin { get; }
+
+    public Vector3 BoundsMax { get; }
+
+    /// <summary>Level for a piece whose nearest point is <paramref name="distance"/> away: each doubling of the distance past <paramref name="fullDetail"/> halves the detail.</summary>
+    public static int LevelFor(float distance, float fullDetail)
+    {
+        int level = 0;
+        float limit = fullDetail;
+        while (distance > limit && level < TerrainChunks.Levels - 1)
+        {
+            level++;
+            limit *= 2f;
+        }
+        return level;
+    }
+}

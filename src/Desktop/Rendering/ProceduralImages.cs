@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Interface pictures drawn in code from words in a sprite name ("icon_coin" is a coin): white shapes
+/// on a clear ground, tinted by the image colour. Names it does not know give null.
+/// </summary>
+public static class SpriteShapes
+{
+    private delegate bool Inside(float x, float y);
+
+    // Specific pictures before generic shapes, so "button_attack" is a paw rather than a plain button.
+    private static readonly (string Word, string Shape)[] _words =
+    [
+        ("heart", "heart"), ("health", "heart"), ("hp", "heart"),
+        ("energy", "bolt"), ("bolt", "bolt"), ("lightning", "bolt"), ("lighting", "bolt"), ("thunder", "bolt"),
+        ("hunger", "apple"), ("apple", "apple"), ("food", "apple"), ("eat", "apple"),
+        ("coin", "coin"), ("money", "coin"),
+        ("crystal", "diamond"), ("diamond", "diamond"), ("gem", "diamond"),
+        ("stun", "sparkle"),
+        ("star", "star"), ("exp", "star"), ("level", "star"), ("lvl", "star"),
+        ("shield", "shield"),
+        ("paw", "paw"), ("attack", "paw"), ("claw", "paw"),
+        ("plus", "plus"), ("upgrade", "plus"), ("add", "plus"),
+        ("jump", "arrow"), ("arrow", "arrow"),
+        ("gear", "gear"), ("settings", "gear"), ("garage", "gear"),
+        ("back", "cross"), ("close", "cross"), ("exit", "cross"), ("cross", "cross"),
+        ("lock", "lock"), ("blocked", "lock"),
+        ("joystick", "joystick"),
+        ("ring", "ring"), ("frame", "ring"),
+        ("circle", "circle"), ("round", "circle"), ("dot", "circle"), ("knob", "circle"), ("handle", "circle"),
+        ("panel", "panel"), ("button", "panel"), ("background", "panel"), ("bg", "panel"), ("window", "panel"),
+        ("white", "square"), ("square", "square"), ("fill", "square"),
+    ];
+
+    /// <summary>The shape a sprite name asks for, or null.</summary>
+    public static string? ShapeOf(string name)
+    {
+        string n = name.ToLowerInvariant();
+        foreach (var (word, shape) in _words)
+        {
+            if (n.Contains(word, StringComparison.Ordinal))
+            {
+                return shape;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>RGBA pixels, <paramref name="size"/> square, white with the shape's coverage as alpha; null for unknown names.</summary>
+    public static byte[]? Render(string name, int size = 128)
+    {
+        var inside = InsideOf(ShapeOf(name));
+        if (inside == null)
+        {
+            return null;
+        }
+        var rgba = new byte[size * size * 4];
+        const int ss = 4;
+        for (int py = 0; py < size; py++)
+        {
+            for (int px = 0; px < size; px++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < ss; sy++)
+                {
+                    for (int sx = 0; sx < ss; sx++)
+                    {
+                        // -1..1 with y up.
+                        float x = ((px + (sx + 0.5f) / ss) / size) * 2f - 1f;
+                        float y = 1f - ((py + (sy + 0.5f) / ss) / size) * 2f;
+                        if (inside(x, y))
+                        {
+                            hits++;
+                        }
+                    }
+                }
+                int i = (py * size + px) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(hits * 255 / (ss * ss));
+            }
+        }
+        return rgba;
+    }
+
+    private static Inside? InsideOf(string? shape) => shape switch
+    {
+        "circle" => (x, y) => x * x + y * y < 0.92f * 0.92f,
+        "ring" => (x, y) => Ring(x, y, 0.92f, 0.12f),
+        "joystick" => (x, y) => Ring(x, y, 0.92f, 0.06f) || x * x + y * y < 0.25f * 0.25f,
+        "square" => (_, _) => true,
+        "panel" => (x, y) => RoundedBox(x, y, 0.96f, 0.96f, 0.3f),
+        "heart" => Heart,
+        "bolt" => (x, y) => InPolygon(x, y, _bolt),
+        "apple" => (x, y) => x * x + (y + 0.1f) * (y + 0.1f) < 0.72f * 0.72f && !(x * x + (y - 0.62f) * (y - 0.62f) < 0.06f) ||
+                             InEllipse(x - 0.22f, y - 0.72f, 0.25f, 0.12f, 0.6f),
+        "coin" => (x, y) => x * x + y * y < 0.9f * 0.9f && !Ring(x, y, 0.68f, 0.06f),
+        "diamond" => (x, y) => InPolygon(x, y, _diamond),
+        "star" => (x, y) => InPolygon(x, y, _star),
+        "sparkle" => (x, y) => InPolygon(x, y, _sparkle),
+        "shield" => (x, y) => MathF.Abs(x) < 0.75f && y < 0.8f && (y > 0f || x * x / (0.75f * 0.75f) + y * y / (0.9f * 0.9f) < 1f),
+        "paw" => (x, y) => InEllipse(x, y + 0.3f, 0.45f, 0.38f, 0f) || Disc(x, y, -0.5f, 0.22f, 0.19f) || Disc(x, y, -0.18f, 0.5f, 0.19f) ||
+                           Disc(x, y, 0.18f, 0.5f, 0.19f) || Disc(x, y, 0.5f, 0.22f, 0.19f),
+        "plus" => (x, y) => MathF.Abs(x) < 0.22f && MathF.Abs(y) < 0.8f || MathF.Abs(y) < 0.22f && MathF.Abs(x) < 0.8f,
+        "arrow" => (x, y) => InPolygon(x, y, _arrow),
+        "cross" => (x, y) => MathF.Abs(x - y) < 0.3f && MathF.Abs(x + y) < 1.5f || MathF.Abs(x + y) < 0.3f && MathF.Abs(x - y) < 1.5f,
+        "gear" => Gear,
+        "lock" => (x, y) => RoundedBox(x, y + 0.3f, 0.65f, 0.5f, 0.1f) || y > -0.2f && Ring(x, y - 0.2f, 0.42f, 0.1f),
+        _ => null,
+    };
+
+    private static readonly Vector2[] _bolt = [new(0.15f, 0.95f), new(-0.55f, -0.1f), new(-0.05f, -0.1f), new(-0.2f, -0.95f), new(0.55f, 0.15f), new(0.05f, 0.15f)];
+    private static readonly Vector2[] _diamond = [new(0f, 0.9f), new(0.75f, 0.2f), new(0f, -0.9f), new(-0.75f, 0.2f)];
+    private static readonly Vector2[] _arrow = [new(0f, 0.9f), new(0.75f, 0.1f), new(0.28f, 0.1f), new(0.28f, -0.85f), new(-0.28f, -0.85f), new(-0.28f, 0.1f), new(-0.75f, 0.1f)];
+    private static readonly Vector2[] _star = StarPoints(5, 0.95f, 0.4f);
+    private static readonly Vector2[] _sparkle = StarPoints(4, 0.95f, 0.25f);
+
+    private static Vector2[] StarPoints(int points, float outer, float inner)
+    {
+        var p = new Vector2[points * 2];
+        for (int i = 0; i < p.Length; i++)
+        {
+            float a = MathF.PI * i / points;
+            float r = i % 2 == 0 ? outer : inner;
+            p[i] = new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r - 0.05f);
+        }
+        return p;
+    }
+
+    private static bool Ring(float x, float y, float r, float w) => MathF.Abs(MathF.Sqrt(x * x + y * y) - r + w) < w;
+
+    private static bool Disc(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) < r * r;
+
+    private static bool InEllipse(float x, float y, float a, float b, float angle)
+    {
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        float u = x * c + y * s, v = -x * s + y * c;
+        return u * u / (a * a) + v * v / (b * b) < 1f;
+    }
+
+    private static bool RoundedBox(float x, float y, float hw, float hh, float r)
+    {
+        float qx = MathF.Abs(x) - (hw - r), qy = MathF.Abs(y) - (hh - r);
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+        return ox * ox + oy * oy <= r * r && MathF.Abs(x) <= hw && MathF.Abs(y) <= hh;
+    }
+
+    private static bool Heart(float x, float y)
+    {
+        x *= 1.25f;
+        y = y * 1.25f + 0.15f;
+        float a = x * x + y * y - 1f;
+        return a * a * a - x * x * y * y * y < 0f;
+    }
+
+    private static bool Gear(float x, float y)
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        float a = MathF.Atan2(y, x);
+        float tooth = MathF.Cos(a * 8f) > 0.3f ? 0.92f : 0.72f;
+        return r < tooth && r > 0.3f;
+    }
+
+    private static bool InPolygon(float x, float y, Vector2[] poly)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            if (poly[i].Y > y != poly[j].Y > y &&
+                x < (poly[j].X - poly[i].X) * (y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
+            {
+                inside = !inside;
+            }
+        }
+        return inside;
+    }
+}
+
+/// <summary>Surface textures for meshes drawn in code from their names (grass, sand, snow, rock, water, wood...).</summary>
+public static class SurfaceTextures
+{
+    /// <summary>RGBA pixels that tile seamlessly, <paramref name="size"/> square (a power of two).</summary>
+    public static byte[] Render(string name, int size = 64)
+    {
+        string n = name.ToLowerInvariant();
+        (Vector3 A, Vector3 B, float Scale, int Pattern) look =
+            n.Contains("grass") || n.Contains("green") ? (new Vector3(0.33f, 0.58f, 0.24f), new Vector3(0.45f, 0.7f, 0.3f), 8f, 0) :
+            n.Contains("sand") || n.Contains("desert") ? (new Vector3(0.86f, 0.76f, 0.52f), new Vector3(0.95f, 0.86f, 0.62f), 16f, 0) :
+            n.Contains("snow") || n.Contains("ice") ? (new Vector3(0.88f, 0.92f, 0.97f), new Vector3(1f, 1f, 1f), 8f, 0) :
+            n.Contains("rock") || n.Contains("stone") ? (new Vector3(0.45f, 0.45f, 0.47f), new Vector3(0.65f, 0.64f, 0.62f), 4f, 0) :
+            n.Contains("water") || n.Contains("sea") ? (new Vector3(0.16f, 0.42f, 0.62f), new Vector3(0.28f, 0.58f, 0.78f), 4f, 2) :
+            n.Contains("wood") || n.Contains("bark") || n.Contains("trunk") ? (new Vector3(0.38f, 0.25f, 0.14f), new Vector3(0.55f, 0.38f, 0.22f), 2f, 1) :
+            n.Contains("dirt") || n.Contains("mud") || n.Contains("ground") ? (new Vector3(0.42f, 0.31f, 0.2f), new Vector3(0.55f, 0.42f, 0.28f), 8f, 0) :
+            n.Contains("check") ? (new Vector3(0.7f, 0.7f, 0.7f), new Vector3(1f, 1f, 1f), 4f, 3) :
+            (new Vector3(0.8f, 0.8f, 0.8f), new Vector3(1f, 1f, 1f), 8f, 0);
+        uint seed = Audio.SoundSynth.Hash(n);
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = (float)x / size, v = (float)y / size;
+                float t = look.Pattern switch
+                {
+                    1 => 0.5f + 0.5f * MathF.Sin((u * 6f + ValueNoise(u * 4f, v * 4f, 4, seed) * 1.5f) * MathF.PI * 2f),
+                    2 => 0.5f + 0.5f * MathF.Sin((v * 3f + ValueNoise(u * look.Scale, v * look.Scale, (int)look.Scale, seed) * 0.8f) * MathF.PI * 2f),
+                    3 => (x * 8 / size + y * 8 / size) % 2 == 0 ? 0f : 1f,
+                    _ => 0.6f * ValueNoise(u * look.Scale, v * look.Scale, (int)look.Scale, seed) +
+                         0.4f * ValueNoise(u * look.Scale * 4f, v * look.Scale * 4f, (int)look.Scale * 4, seed + 7),
+                };
+                var c = Vector3.Lerp(look.A, look.B, Math.Clamp(t, 0f, 1f));
+                int i = (y * size + x) * 4;
+                px[i] = (byte)(c.X * 255);
+                px[i + 1] = (byte)(c.Y * 255);
+                px[i + 2] = (byte)(c.Z * 255);
+                px[i + 3] = 255;
+            }
+        }
+        return px;
+    }
+
+    /// <summary>Smooth noise in 0..1 that repeats every <paramref name="period"/> lattice cells.</summary>
+    public static float ValueNoise(float x, float y, int period, uint seed)
+    {
+        period = Math.Max(1, period);
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float a = Lattice(x0, y0, period, seed), b = Lattice(x0 + 1, y0, period, seed);
+        float c = Lattice(x0, y0 + 1, period, seed), d = Lattice(x0 + 1, y0 + 1, period, seed);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    private static float Lattice(int x, int y, int period, uint seed)
+    {
+        x = ((x % period) + period) % period;
+        y = ((y % period) + period) % period;
+        uint h = seed ^ (uint)(x * 374761393) ^ (uint)(y * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFFFF) / 16777215f;
+    }
+}

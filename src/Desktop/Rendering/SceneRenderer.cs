@@ -1,0 +1,494 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Engine.Rendering.Camera;
+using Transform = Engine.Transform;
+
+namespace Desktop.Rendering;
+
+/// <summary>Counts of the last drawn frame.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int Triangles;
+    public int Instances;
+    public int Culled;
+    public int TerrainChunks;
+}
+
+/// <summary>
+/// Draws the 3D view of a scene: every shown mesh renderer, lit by the scene's sun and ambient light
+/// and faded into the fog, from the active camera (the highest depth among shown cameras). Height
+/// fields draw in chunks, coarser with distance; repeated props marked instanced go in one call per
+/// mesh and colour. Anything past the fog, outside the view or beyond its layer's cull distance is skipped.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 World;
+        public int Layer;
+    }
+
+    private readonly struct InstanceKey(GpuMesh mesh, Color4 color, string? texture) : IEquatable<InstanceKey>
+    {
+        public readonly GpuMesh Mesh = mesh;
+        public readonly Color4 Color = color;
+        public readonly string? Texture = texture;
+
+        public bool Equals(InstanceKey o) => ReferenceEquals(Mesh, o.Mesh) && Color == o.Color && Texture == o.Texture;
+
+        public override bool Equals(object? obj) => obj is InstanceKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(Mesh, Color, Texture);
+    }
+
+    private sealed class InstanceBatch
+    {
+        public Matrix4x4[] Matrices = new Matrix4x4[64];
+        public int Count;
+    }
+
+    private readonly MeshCache _meshes = new();
+    private readonly TextureLibrary _textures;
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly List<(ParticleEffect Effect, Vector3 Position)> _effects = new();
+    private readonly Dictionary<InstanceKey, InstanceBatch> _instances = new();
+    private readonly ParticleWorld _particles = new();
+    private readonly Comparison<DrawItem> _farToNear;
+    private Shader _lit;
+    private Shader _instanced;
+    private readonly int[] _litLocations;
+    private readonly int[] _instancedLocations;
+    private Material _litMaterial;
+    private Material _instancedMaterial;
+    private Texture2D _particleTexture;
+    private EngineCamera? _camera;
+    private Matrix4x4 _cameraWorld;
+    private Light? _light;
+    private int _cameraDepth;
+    private Scene? _lastScene;
+    private Frustum _frustum;
+    private float _viewDistance;
+    private RenderStats _stats;
+
+    public SceneRenderer(TextureLibrary textures)
+    {
+        _textures = textures;
+        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _instanced = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.LitFragment);
+        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _litLocations = Locations(_lit);
+        _instancedLocations = Locations(_instanced);
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced;
+        var dot = new byte[32 * 32 * 4];
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                float dx = (x + 0.5f) / 16f - 1f, dy = (y + 0.5f) / 16f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                int i = (y * 32 + x) * 4;
+                dot[i] = dot[i + 1] = dot[i + 2] = 255;
+                dot[i + 3] = (byte)(a * a * (3f - 2f * a) * 255f);
+            }
+        }
+        _particleTexture = TextureLibrary.FromPixels(dot, 32, repeat: false);
+        _farToNear = (a, b) => Distance2(b).CompareTo(Distance2(a));
+    }
+
+    public RenderStats Stats => _stats;
+
+    public int ParticleCount => _particles.ParticleCount;
+
+    public bool HasCamera => _camera != null;
+
+    public EngineCamera? ActiveCamera => _camera;
+
+    public Light? ActiveLight => _light;
+
+    /// <summary>The view of the last <see cref="Draw3D"/>, for placing things on screen.</summary>
+    public ViewSetup View { get; private set; }
+
+    /// <summary>Finds what the frame draws: walks the shown objects once, placing each one (with its animation pose).</summary>
+    public void Collect(Scene? scene, float frameDelta, float particleQuality)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _effects.Clear();
+        _camera = null;
+        _light = null;
+        _cameraDepth = int.MinValue;
+        if (scene != _lastScene)
+        {
+            _particles.Clear();
+            if (scene != null)
+            {
+                _meshes.Trim(scene);
+            }
+            _lastScene = scene;
+        }
+        if (scene == null)
+        {
+            return;
+        }
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var t = objects[i].Transform;
+            if (t.Parent == null)
+            {
+                Visit(t, Matrix4x4.Identity);
+            }
+        }
+        _particles.BeginFrame();
+        foreach (var (effect, pos) in _effects)
+        {
+            _particles.Advance(effect, pos, frameDelta, particleQuality);
+        }
+        _particles.EndFrame(frameDelta);
+    }
+
+    private void Visit(Transform t, in Matrix4x4 parentWorld)
+    {
+        var o = t.GameObject;
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Animator { Enabled: true, IsDestroyed: false } anim)
+            {
+                local = ProceduralPose.For(anim) * local;
+                break;
+            }
+        }
+        var world = local * parentWorld;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: not null } mr:
+                    var item = new DrawItem { Renderer = mr, World = world, Layer = o.Layer };
+                    (mr.Color.A < 0.999f ? _transparent : _opaque).Add(item);
+                    break;
+                case EngineCamera { Enabled: true, IsDestroyed: false } cam:
+                    if (_camera == null || cam.Depth > _cameraDepth)
+                    {
+                        _camera = cam;
+                        _cameraDepth = cam.Depth;
+                        _cameraWorld = world;
+                    }
+                    break;
+                case Light { Enabled: true, IsDestroyed: false } light:
+                    _light ??= light;
+                    break;
+                case ParticleEffect { Enabled: true, IsDestroyed: false } fx:
+                    _effects.Add((fx, world.Translation));
+                    break;
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], world);
+        }
+    }
+
+    /// <summary>
+    /// Draws the 3D view into the current target of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels. <paramref name="drawWorldOverlay"/> runs inside the view with depth writes and face culling off
+    /// (world-space interface).
+    /// </summary>
+    public void Draw3D(int width, int height, QualitySettings quality, Action<ViewSetup>? drawWorldOverlay)
+    {
+        _stats = default;
+        var cam = _camera;
+        if (cam == null)
+        {
+            return;
+        }
+        float aspect = height > 0 ? (float)width / height : 1f;
+        Matrix4x4.Decompose(_cameraWorld, out _, out var rot, out var pos);
+        float fogEnd = MathF.Min(quality.FogEnd, cam.FarPlane);
+        float far = MathF.Min(cam.FarPlane, fogEnd * 1.05f);
+        var view = new ViewSetup(pos, rot, cam.FieldOfView, aspect, MathF.Max(cam.NearPlane, 0.01f), MathF.Max(far, cam.NearPlane + 1f));
+        View = view;
+        _frustum = Frustum.FromViewProjection(view.ViewProjection);
+        _viewDistance = far;
+
+        var light = _light;
+        var fogColor = light?.FogColor ?? cam.Background;
+        DrawSky(view, width, height, cam.Background, fogColor);
+
+        var c3 = new Camera3D(view.Position, view.Position + view.Forward, view.Up, cam.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(c3);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        SetFrameUniforms(_lit, view, light, fogColor, fogEnd);
+        SetFrameUniforms(_instanced, view, light, fogColor, fogEnd);
+        Rlgl.SetCullFace(Native.CullFront);
+
+        foreach (var b in _instances.Values)
+        {
+            b.Count = 0;
+        }
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawItemNow(_opaque[i], quality);
+        }
+        DrawInstances();
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_farToNear);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                DrawItemNow(_transparent[i], quality, instancing: false);
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(Native.CullBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawParticles(view);
+        drawWorldOverlay?.Invoke(view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private float Distance2(in DrawItem d) => Vector3.DistanceSquared(d.World.Translation, View.Position);
+
+    private static readonly string[] _uniformNames = ["sunDir", "sunColor", "ambient", "viewPos", "fogColor", "fogRange"];
+
+    private static int[] Locations(Shader s) => _uniformNames.Select(n => Raylib.GetShaderLocation(s, n)).ToArray();
+
+    private void SetFrameUniforms(Shader s, ViewSetup view, Light? light, Color4 fogColor, float fogEnd)
+    {
+        var loc = s.Id == _lit.Id ? _litLocations : _instancedLocations;
+        var dir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
+        var sun = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : new Vector3(0.9f);
+        var amb = light != null ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) : new Vector3(0.45f);
+        float fogStart = light?.FogStart ?? fogEnd * 0.5f;
+        fogStart = Math.Clamp(fogStart, 0f, fogEnd * 0.85f);
+        Raylib.SetShaderValue(s, loc[0], dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[1], sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[2], amb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[3], view.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[4], new Vector3(fogColor.R, fogColor.G, fogColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[5], new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Sky from the camera's background at the top to the fog colour at the horizon, so the fogged land meets it.</summary>
+    private static void DrawSky(ViewSetup view, int width, int height, Color4 top, Color4 horizon)
+    {
+        var flat = new Vector3(view.Forward.X, 0f, view.Forward.Z);
+        float horizonY = height * 0.5f;
+        if (flat.LengthSquared() > 1e-4f)
+        {
+            var p = view.Position + Vector3.Normalize(flat) * (view.Far * 0.9f);
+            if (view.WorldToScreen(p, width, height, out var s))
+            {
+                horizonY = s.Y;
+            }
+            else
+            {
+                horizonY = view.Forward.Y > 0 ? height : 0;
+            }
+        }
+        int hy = (int)Math.Clamp(horizonY, 0, height);
+        var tc = Interface.UiPainter.ToColor(top);
+        var hc = Interface.UiPainter.ToColor(horizon);
+        if (hy > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, hy, tc, hc);
+        }
+        if (hy < height)
+        {
+            Raylib.DrawRectangle(0, hy, width, height - hy, hc);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawItemNow(in DrawItem d, QualitySettings quality, bool instancing = true)
+    {
+        var mr = d.Renderer;
+        var model = _meshes.Get(mr.Mesh!);
+        float scale = MaxScale(d.World);
+        if (model.TerrainLevels != null)
+        {
+            DrawTerrain(model, d, scale, quality);
+            return;
+        }
+        var pieces = model.Pieces;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            var center = Vector3.Transform(piece.Center, d.World);
+            float radius = piece.Radius * scale;
+            if (!Visible(center, radius, d.Layer))
+            {
+                continue;
+            }
+            if (instancing && mr.Instanced)
+            {
+                AddInstance(new InstanceKey(piece, mr.Color, mr.Texture), d.World);
+            }
+            else
+            {
+                SetMaterial(ref _litMaterial, mr.Color, mr.Texture);
+                Raylib.DrawMesh(piece.Mesh, _litMaterial, Matrix4x4.Transpose(d.World));
+                _stats.DrawCalls++;
+                _stats.Triangles += piece.TriangleCount;
+            }
+        }
+    }
+
+    private void DrawTerrain(GpuModel model, in DrawItem d, float scale, QualitySettings quality)
+    {
+        var chunks = model.TerrainChunks!;
+        // Full detail nearby, halving with each doubling of the distance; low quality halves sooner.
+        float fullDetail = quality.Level >= QualitySettings.High ? 40f : 24f;
+        SetMaterial(ref _litMaterial, d.Renderer.Color, d.Renderer.Texture);
+        var world = Matrix4x4.Transpose(d.World);
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            var chunk = chunks[i];
+            var center = Vector3.Transform(chunk.Center, d.World);
+            float radius = chunk.Radius * scale;
+            if (!Visible(center, radius, d.Layer))
+            {
+                continue;
+            }
+            float distance = MathF.Max(0f, Vector3.Distance(center, View.Position) - radius * 0.7f);
+            var mesh = model.TerrainLevels![i][TerrainChunk.LevelFor(distance / MathF.Max(scale, 1e-3f), fullDetail)];
+            Raylib.DrawMesh(mesh.Mesh, _litMaterial, world);
+            _stats.DrawCalls++;
+            _stats.TerrainChunks++;
+            _stats.Triangles += mesh.TriangleCount;
+        }
+    }
+
+    private bool Visible(Vector3 center, float radius, int layer)
+    {
+        float distance = MathF.Max(0f, Vector3.Distance(center, View.Position) - radius);
+        if (distance > _viewDistance || _camera != null && !_camera.IsVisibleAt(layer, distance) || !_frustum.IntersectsSphere(center, radius))
+        {
+            _stats.Culled++;
+            return false;
+        }
+        return true;
+    }
+
+    private void AddInstance(InstanceKey key, in Matrix4x4 world)
+    {
+        if (!_instances.TryGetValue(key, out var batch))
+        {
+            batch = new InstanceBatch();
+            _instances[key] = batch;
+        }
+        if (batch.Count == batch.Matrices.Length)
+        {
+            Array.Resize(ref batch.Matrices, batch.Matrices.Length * 2);
+        }
+        batch.Matrices[batch.Count++] = Matrix4x4.Transpose(world);
+    }
+
+    private void DrawInstances()
+    {
+        foreach (var (key, batch) in _instances)
+        {
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+            SetMaterial(ref _instancedMaterial, key.Color, key.Texture);
+            fixed (Matrix4x4* m = batch.Matrices)
+            {
+                Raylib.DrawMeshInstanced(key.Mesh.Mesh, _instancedMaterial, m, batch.Count);
+            }
+            _stats.DrawCalls++;
+            _stats.Instances += batch.Count;
+            _stats.Triangles += key.Mesh.TriangleCount * batch.Count;
+        }
+    }
+
+    private void SetMaterial(ref Material m, Color4 color, string? texture)
+    {
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = Interface.UiPainter.ToColor(color);
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? _textures.Surface(texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(sx, MathF.Max(sy, sz));
+    }
+
+    /// <summary>Camera-facing quads with a soft round dot, tinted per effect and kind.</summary>
+    private void DrawParticles(ViewSetup view)
+    {
+        var right = view.Right;
+        var up = view.Up;
+        Rlgl.SetTexture(_particleTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var (effect, entry) in _particles.Fields)
+        {
+            var field = entry.Field;
+            var kind = effect.Kind;
+            var tint = effect.Color;
+            var baseColor = kind switch
+            {
+                ParticleKind.Sand => new Color4(0.9f, 0.8f, 0.55f, 1f),
+                ParticleKind.Splash => new Color4(0.75f, 0.88f, 1f, 1f),
+                ParticleKind.Smoke => new Color4(0.55f, 0.55f, 0.58f, 1f),
+                _ => Color4.White,
+            };
+            for (int i = 0; i < field.Count; i++)
+            {
+                var p = field.Position(i);
+                float size = field.SizeOf(i, kind);
+                float alpha = field.AlphaOf(i, kind) * tint.A;
+                var r = right * size;
+                var u = up * size;
+                Rlgl.Color4ub(CpuMesh.ToByte(baseColor.R * tint.R), CpuMesh.ToByte(baseColor.G * tint.G), CpuMesh.ToByte(baseColor.B * tint.B), CpuMesh.ToByte(alpha));
+                Rlgl.TexCoord2f(0, 0);
+                Rlgl.Vertex3f(p.X - r.X + u.X, p.Y - r.Y + u.Y, p.Z - r.Z + u.Z);
+                Rlgl.TexCoord2f(0, 1);
+                Rlgl.Vertex3f(p.X - r.X - u.X, p.Y - r.Y - u.Y, p.Z - r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 1);
+                Rlgl.Vertex3f(p.X + r.X - u.X, p.Y + r.Y - u.Y, p.Z + r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 0);
+                Rlgl.Vertex3f(p.X + r.X + u.X, p.Y + r.Y + u.Y, p.Z + r.Z + u.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadTexture(_particleTexture);
+        // The materials' maps are raylib's; the shaders are ours.
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_instanced);
+        Raylib.MemFree(_litMaterial.Maps);
+        Raylib.MemFree(_instancedMaterial.Maps);
+    }
+}

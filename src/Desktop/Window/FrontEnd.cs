@@ -1,0 +1,234 @@
+using System.Numerics;
+using Desktop.Input;
+using Desktop.Interface;
+using Desktop.Rendering;
+using Engine;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Desktop.Window;
+
+/// <summary>
+/// Everything that turns a running scene into a picture each frame: the 3D view with its effects, the
+/// world-space and screen interface, full-screen overlays and the front-end's own signs (pause,
+/// storage warning, frame statistics). Also owns the input mapping that reads the interface it drew.
+/// </summary>
+public sealed class FrontEnd : IDisposable
+{
+    private readonly GameRuntime _runtime;
+    private readonly FontAtlas _regular;
+    private readonly FontAtlas _bold;
+    private readonly TextureLibrary _textures;
+    private readonly SceneRenderer _renderer;
+    private readonly PostEffects _post;
+    private readonly UiPainter _painter;
+    private readonly List<ScreenOverlay> _overlays = new();
+    private readonly Action<ViewSetup> _drawWorldUi;
+    private readonly string _statsFormat = "{0} fps  {1} calls  {2} tris  {3} inst  {4} chunks  {5} particles  q{6}";
+    private string _statsText = "";
+    private double _statsAt;
+
+    public FrontEnd(GameRuntime runtime, IInputDevice device)
+    {
+        _runtime = runtime;
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        _regular = FontAtlas.Load(Path.Combine(fonts, "DejaVuSans.ttf")) ?? Fallback(runtime.Log);
+        _bold = FontAtlas.Load(Path.Combine(fonts, "DejaVuSans-Bold.ttf")) ?? _regular;
+        _textures = new TextureLibrary(runtime.Log);
+        _renderer = new SceneRenderer(_textures);
+        _post = new PostEffects();
+        _painter = new UiPainter(_regular, _bold, _textures);
+        Ui = new UiTree();
+        Input = new InputMapper(runtime, device, Ui);
+        _drawWorldUi = DrawWorldCanvases;
+    }
+
+    private static FontAtlas Fallback(GameLog log)
+    {
+        log.Warn("the shipped font is missing: texts use raylib's built-in font, without Cyrillic letters");
+        return FontAtlas.BuiltIn();
+    }
+
+    public UiTree Ui { get; }
+
+    public InputMapper Input { get; }
+
+    public SceneRenderer Renderer => _renderer;
+
+    /// <summary>Shows frame statistics in a corner (F3).</summary>
+    public bool ShowStats { get; set; }
+
+    /// <summary>Where the listener stands: the camera that was drawn last.</summary>
+    public Vector3 ListenerPosition => _renderer.ActiveCamera is { IsDestroyed: false } c ? c.Transform.Position : Vector3.Zero;
+
+    /// <summary>Lays out and draws the frame, leaving the drawing open (EndDrawing is the caller's, so it can take a screenshot first).</summary>
+    public void Draw(string? warning)
+    {
+        var scene = _runtime.ActiveScene;
+        var quality = _runtime.Services.Quality;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        Ui.Build(scene, sw, sh);
+        _renderer.Collect(scene, _runtime.Clock.FrameDeltaTime, quality.ParticleFactor);
+        _painter.ResetStats();
+
+        Raylib.BeginDrawing();
+        var cam = _renderer.ActiveCamera;
+        if (cam != null)
+        {
+            _post.Begin(rw, rh, quality.RenderScale);
+            Raylib.ClearBackground(UiPainter.ToColor(cam.Background));
+            _renderer.Draw3D(_post.ViewWidth, _post.ViewHeight, quality, _drawWorldUi);
+            bool bloom = cam.Bloom.Enabled && quality.BloomAvailable;
+            _post.End(cam.Grayscale.Enabled, cam.Grayscale.RampOffset, bloom, cam.Bloom.Intensity);
+        }
+        else
+        {
+            Raylib.ClearBackground(new Color(16, 20, 18, 255));
+        }
+
+        _painter.PressedButton = Input.PressedButton;
+        _painter.Stick = _runtime.Services.Input.Stick;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var runs = Ui.Canvases;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            if (!runs[i].WorldSpace)
+            {
+                _painter.DrawRun(Ui, runs[i], UiSurface.Screen);
+            }
+        }
+        DrawOverlays(scene, sw, sh);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        if (Input.Paused)
+        {
+            DrawPauseSign(scene, sw, sh);
+        }
+        if (warning != null)
+        {
+            DrawBanner(warning, sw);
+        }
+        if (ShowStats)
+        {
+            DrawStats(quality.Level);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawWorldCanvases(ViewSetup view)
+    {
+        var runs = Ui.Canvases;
+        float far = view.Far;
+        var cam = _renderer.ActiveCamera;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            if (!run.WorldSpace)
+            {
+                continue;
+            }
+            float d = Vector3.Distance(run.World.Translation, view.Position);
+            if (d > far || cam != null && !cam.IsVisibleAt(run.Canvas.GameObject.Layer, d))
+            {
+                continue;
+            }
+            _painter.DrawRun(Ui, run, UiSurface.InWorld(run.World, run.Canvas.WorldScale));
+        }
+    }
+
+    /// <summary>Full-screen tints (the fade to and from black), over the interface.</summary>
+    private void DrawOverlays(Scene? scene, int sw, int sh)
+    {
+        if (scene == null)
+        {
+            return;
+        }
+        _overlays.Clear();
+        scene.FindComponents(_overlays);
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            var o = _overlays[i];
+            if (!o.IsActiveAndEnabled || o.Color.A <= 0.001f)
+            {
+                continue;
+            }
+            var color = UiPainter.ToColor(o.Color);
+            if (o.Texture is { Length: > 0 } name && _textures.Sprite(name) is { } tex)
+            {
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, color);
+            }
+            else
+            {
+                Raylib.DrawRectangle(0, 0, sw, sh, color);
+            }
+        }
+    }
+
+    private void DrawPauseSign(Scene? scene, int sw, int sh)
+    {
+        Raylib.DrawRectangle(0, 0, sw, sh, new Color(0, 0, 0, 110));
+        bool russian = scene?.FindIncludingInactive("garage")?.GetComponent<Game.garage.menu_garage>() is { language_nomber: 1f };
+        float k = UiLayout.CanvasScale(sw, sh);
+        float w = 560 * k, h = 220 * k;
+        var box = new UiBox((sw - w) * 0.5f, (sh - h) * 0.5f, w, h);
+        Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y, w, h), 0.2f, 8, new Color(20, 24, 28, 220));
+        float bar = 22 * k, gap = 18 * k, barH = 80 * k;
+        float bx = box.X + w * 0.5f - bar - gap * 0.5f, by = box.Y + 28 * k;
+        Raylib.DrawRectangleRounded(new Rectangle(bx, by, bar, barH), 0.4f, 4, Color.White);
+        Raylib.DrawRectangleRounded(new Rectangle(bx + bar + gap, by, bar, barH), 0.4f, 4, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _painter.DrawText(UiSurface.Screen, new UiBox(box.X, by + barH + 8 * k, w, 60 * k), russian ? "Пауза" : "Paused", 52 * k, 1f, TextAlign.Center, true, Color4.White);
+        _painter.DrawText(UiSurface.Screen, new UiBox(box.X, by + barH + 62 * k, w, 36 * k), russian ? "P — продолжить" : "P — continue", 28 * k, 1f, TextAlign.Center, false, new Color4(1, 1, 1, 0.75f));
+        _painter.EndBatch();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawBanner(string text, int sw)
+    {
+        float k = UiLayout.CanvasScale(sw, Raylib.GetScreenHeight());
+        float h = MathF.Max(28f, 54f * k);
+        Raylib.DrawRectangle(0, 0, sw, (int)h, new Color(150, 28, 28, 215));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _painter.DrawText(UiSurface.Screen, new UiBox(0, 0, sw, h), text, h * 0.5f, 1f, TextAlign.Center, true, Color4.White);
+        _painter.EndBatch();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawStats(int level)
+    {
+        double now = Raylib.GetTime();
+        if (now - _statsAt > 0.5)
+        {
+            var s = _renderer.Stats;
+            _statsText = string.Format(System.Globalization.CultureInfo.InvariantCulture, _statsFormat,
+                Raylib.GetFPS(), s.DrawCalls, s.Triangles, s.Instances, s.TerrainChunks, _renderer.ParticleCount, level);
+            _statsAt = now;
+        }
+        Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - 26, 620, 26, new Color(0, 0, 0, 150));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _painter.DrawText(UiSurface.Screen, new UiBox(8, Raylib.GetScreenHeight() - 26, 612, 26), _statsText, 16f, 1f, TextAlign.Left, false, Color4.White);
+        _painter.EndBatch();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        _post.Dispose();
+        _renderer.Dispose();
+        _textures.Dispose();
+        if (!ReferenceEquals(_bold, _regular))
+        {
+            _bold.Dispose();
+        }
+        _regular.Dispose();
+    }
+}
