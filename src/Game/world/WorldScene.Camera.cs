@@ -14,7 +14,7 @@ public static partial class WorldScene
         var player = scene.FindIncludingInactive(SceneContract.PlayerObject);
         var cam = scene.CreateObject("Main Camera");
         cam.AddComponent(new Camera { FieldOfView = 60f, NearPlane = 0.3f, FarPlane = 600f });
-        var follow = cam.AddComponent(new cabina_camera { target = player?.Transform });
+        var follow = cam.AddComponent(new cabina_camera { target = player?.Transform, height = 5f, look_height = 1.5f });
         if (player != null)
         {
             // Start behind the build-time placement; the follow step settles it within a few frames.
