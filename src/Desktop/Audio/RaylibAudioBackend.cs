@@ -27,8 +27,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private float _master = 1f;
     private bool _paused;
 
-    private RaylibAudioBackend()
+    private readonly GameLog _log;
+
+    private RaylibAudioBackend(GameLog log)
     {
+        _log = log;
     }
 
     /// <summary>Opens the sound card; null (after one log line) when there is none, and the game runs silent.</summary>
@@ -40,7 +43,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             log.Warn("no audio device could be opened: the game runs silent");
             return null;
         }
-        return new RaylibAudioBackend();
+        log.Info("audio device opened");
+        return new RaylibAudioBackend(log);
     }
 
     public float MasterVolume
@@ -172,7 +176,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             return sound;
         }
-        var pcm = SoundSynth.ToPcm16(SoundSynth.Make(clip.Name, clip.Length));
+        var samples = SoundSynth.Make(clip.Name, clip.Length);
+        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"sound '{clip.Name}' made: {SoundSynth.KindOf(clip.Name).ToString().ToLowerInvariant()}, {samples.Length / (float)SoundSynth.SampleRate:0.00} s"));
+        var pcm = SoundSynth.ToPcm16(samples);
         fixed (short* p = pcm)
         {
             // raylib copies the samples into its own buffer; the managed array is only read here.

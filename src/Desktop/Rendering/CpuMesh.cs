@@ -130,7 +130,7 @@ public static class Primitives
     {
         Engine.Rendering.PrimitiveShape.Cube => Cube(),
         Engine.Rendering.PrimitiveShape.Sphere => Sphere(0.5f, 16, 12),
-        Engine.Rendering.PrimitiveShape.Capsule => Capsule(0.5f, 2f, 14, 5),
+        Engine.Rendering.PrimitiveShape.Capsule => Capsule(0.5f, 2f, 16, 5),
         Engine.Rendering.PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, 16),
         Engine.Rendering.PrimitiveShape.Plane => Plane(),
         Engine.Rendering.PrimitiveShape.Cone => Cone(0.5f, 1f, 16),

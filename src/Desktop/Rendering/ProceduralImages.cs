@@ -25,12 +25,13 @@ public static class SpriteShapes
         ("plus", "plus"), ("upgrade", "plus"), ("add", "plus"),
         ("jump", "arrow"), ("arrow", "arrow"),
         ("gear", "gear"), ("settings", "gear"), ("garage", "gear"),
+        ("background", "panel"),
         ("back", "cross"), ("close", "cross"), ("exit", "cross"), ("cross", "cross"),
         ("lock", "lock"), ("blocked", "lock"),
         ("joystick", "joystick"),
         ("ring", "ring"), ("frame", "ring"),
         ("circle", "circle"), ("round", "circle"), ("dot", "circle"), ("knob", "circle"), ("handle", "circle"),
-        ("panel", "panel"), ("button", "panel"), ("background", "panel"), ("bg", "panel"), ("window", "panel"),
+        ("panel", "panel"), ("button", "panel"), ("bg", "panel"), ("window", "panel"),
         ("white", "square"), ("square", "square"), ("fill", "square"),
     ];
 
