@@ -35,6 +35,7 @@ public static partial class WorldScene
         BuildExperience(ui, exp);
         BuildActionButtons(ui, gm);
         BuildLevelPanel(ui, exp);
+        PlaceJoystick(scene, ui);
 
         var shield = ui.CreateChild("Shield_image");
         Hud.Place(shield, new(0, 1), new(0, 1), new(520, -40), new(64, 64));
@@ -51,6 +52,18 @@ public static partial class WorldScene
         gm.redUI_paneldamage = red;
 
         BuildGarageStats(scene, gm, exp);
+    }
+
+    /// <summary>The player's on-screen stick sits bottom left of the display and hides with it.</summary>
+    private static void PlaceJoystick(Scene scene, GameObject ui)
+    {
+        var stick = scene.FindIncludingInactive("Joystick");
+        if (stick == null)
+        {
+            return;
+        }
+        stick.Transform.SetParent(ui.Transform, keepWorld: false);
+        Hud.Place(stick, Vector2.Zero, Vector2.Zero, new(70, 70), new(300, 300), pivot: Vector2.Zero);
     }
 
     private static void BuildVitals(GameObject ui, game_manager gm)
