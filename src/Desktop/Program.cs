@@ -23,9 +23,12 @@ public static class Program
             Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run --project src/Desktop (or add --headless)");
             return App.CommandLine.UsageError;
         }
-        if (!GameSession.ExtraScenes.Contains(Demo.DemoScene.Definition))
+        foreach (var demo in Demo.DemoScene.All)
         {
-            GameSession.ExtraScenes.Add(Demo.DemoScene.Definition);
+            if (!GameSession.ExtraScenes.Contains(demo))
+            {
+                GameSession.ExtraScenes.Add(demo);
+            }
         }
         using var session = GameSession.Create(options, out error);
         if (session == null)

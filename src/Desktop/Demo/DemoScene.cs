@@ -26,6 +26,24 @@ public static class DemoScene
 
     public static readonly SceneDefinition Definition = new(BuildIndex, Name, Build);
 
+    /// <summary>The demo seen through the death effect: grey, darkened by a ramp offset of -0.3.</summary>
+    public static readonly SceneDefinition Grey = new(BuildIndex + 1, Name + "-grey", s =>
+    {
+        Build(s);
+        var g = s.Find("camera")!.GetComponent<Camera>()!.Grayscale;
+        g.Enabled = true;
+        g.RampOffset = -0.3f;
+    });
+
+    /// <summary>The demo at the low quality preset (smaller render scale, nearer fog, fewer particles).</summary>
+    public static readonly SceneDefinition Low = new(BuildIndex + 2, Name + "-low", s =>
+    {
+        s.Runtime.Services.Quality.SetQualityLevel(QualitySettings.Low);
+        Build(s);
+    });
+
+    public static readonly SceneDefinition[] All = [Definition, Grey, Low];
+
     public static void Build(Scene scene)
     {
         var sun = scene.CreateObject("sun");

@@ -126,16 +126,24 @@ public sealed class MeshBuilder
 /// <summary>The primitive shapes, centred on the origin (sizes as PrimitiveShape describes).</summary>
 public static class Primitives
 {
-    public static CpuMesh Build(Engine.Rendering.PrimitiveShape shape) => shape switch
+    /// <summary>
+    /// A shape at the detail drawn near the camera, or the coarse one for far away. Counts are kept low:
+    /// the software renderer pays for every vertex of every repeated prop.
+    /// </summary>
+    public static CpuMesh Build(Engine.Rendering.PrimitiveShape shape, bool coarse = false) => shape switch
     {
         Engine.Rendering.PrimitiveShape.Cube => Cube(),
-        Engine.Rendering.PrimitiveShape.Sphere => Sphere(0.5f, 16, 12),
-        Engine.Rendering.PrimitiveShape.Capsule => Capsule(0.5f, 2f, 16, 5),
-        Engine.Rendering.PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, 16),
+        Engine.Rendering.PrimitiveShape.Sphere => coarse ? Sphere(0.5f, 8, 4) : Sphere(0.5f, 12, 8),
+        Engine.Rendering.PrimitiveShape.Capsule => coarse ? Capsule(0.5f, 2f, 8, 2) : Capsule(0.5f, 2f, 12, 3),
+        Engine.Rendering.PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, coarse ? 6 : 12),
         Engine.Rendering.PrimitiveShape.Plane => Plane(),
-        Engine.Rendering.PrimitiveShape.Cone => Cone(0.5f, 1f, 16),
+        Engine.Rendering.PrimitiveShape.Cone => Cone(0.5f, 1f, coarse ? 6 : 12),
         _ => Cube(),
     };
+
+    /// <summary>Whether a shape has a coarse version worth switching to.</summary>
+    public static bool HasCoarse(Engine.Rendering.PrimitiveShape shape) =>
+        shape is not (Engine.Rendering.PrimitiveShape.Cube or Engine.Rendering.PrimitiveShape.Plane);
 
     public static CpuMesh Cube()
     {

@@ -105,6 +105,9 @@ public sealed class GpuModel : IDisposable
         Radius = (max - min).Length() * 0.5f;
     }
 
+    /// <summary>A primitive's coarse version for when it is small on screen; null for others.</summary>
+    public GpuMesh? Coarse { get; init; }
+
     /// <summary>Plain pieces of the mesh (all drawn, each culled alone).</summary>
     public List<GpuMesh> Pieces { get; }
 
@@ -119,6 +122,7 @@ public sealed class GpuModel : IDisposable
 
     public void Dispose()
     {
+        Coarse?.Dispose();
         foreach (var p in Pieces)
         {
             p.Dispose();
@@ -153,7 +157,10 @@ public sealed class MeshCache : IDisposable
         {
             if (!_primitives.TryGetValue(shape, out model))
             {
-                model = new GpuModel([GpuMesh.Upload(Primitives.Build(shape))], null, null);
+                model = new GpuModel([GpuMesh.Upload(Primitives.Build(shape))], null, null)
+                {
+                    Coarse = Primitives.HasCoarse(shape) ? GpuMesh.Upload(Primitives.Build(shape, coarse: true)) : null,
+                };
                 _primitives[shape] = model;
             }
             return model;

@@ -240,12 +240,13 @@ public sealed class TerrainChunks
                 idx.Add((ushort)(b + 1));
             }
         }
-        // Skirts: a copy of each border row pushed down; drawn from both sides.
+        // Skirts: a copy of each border row pushed down, facing out. A gap next to a coarser piece is
+        // seen from the near side, where the far piece's skirt faces the viewer.
         float depth = MathF.Max(cell * step * 1.5f, 0.5f);
-        AddSkirt(Border(nx, nz, 0), pos, nor, src, idx, depth);
-        AddSkirt(Border(nx, nz, 1), pos, nor, src, idx, depth);
-        AddSkirt(Border(nx, nz, 2), pos, nor, src, idx, depth);
-        AddSkirt(Border(nx, nz, 3), pos, nor, src, idx, depth);
+        AddSkirt(Border(nx, nz, 0), -Vector3.UnitZ, pos, nor, src, idx, depth);
+        AddSkirt(Border(nx, nz, 1), Vector3.UnitZ, pos, nor, src, idx, depth);
+        AddSkirt(Border(nx, nz, 2), -Vector3.UnitX, pos, nor, src, idx, depth);
+        AddSkirt(Border(nx, nz, 3), Vector3.UnitX, pos, nor, src, idx, depth);
 
         var uv = new Vector2[pos.Count];
         for (int i = 0; i < uv.Length; i++)
@@ -266,7 +267,7 @@ public sealed class TerrainChunks
         _ => Enumerable.Range(0, nz).Select(j => j * nx + nx - 1),
     };
 
-    private static void AddSkirt(IEnumerable<int> border, List<Vector3> pos, List<Vector3> nor, List<int> src, List<ushort> idx, float depth)
+    private static void AddSkirt(IEnumerable<int> border, Vector3 outward, List<Vector3> pos, List<Vector3> nor, List<int> src, List<ushort> idx, float depth)
     {
         int prevTop = -1, prevLow = -1;
         foreach (int top in border)
@@ -278,7 +279,16 @@ public sealed class TerrainChunks
             if (prevTop >= 0)
             {
                 ushort a = (ushort)prevTop, b = (ushort)top, c = (ushort)prevLow, d = (ushort)low;
-                idx.AddRange([a, b, c, c, b, d, a, c, b, c, d, b]);
+                // Front faces have their (right-handed) cross product pointing out, as the grid's point up.
+                var n = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+                if (Vector3.Dot(n, outward) >= 0)
+                {
+                    idx.AddRange([a, b, c, c, b, d]);
+                }
+                else
+                {
+                    idx.AddRange([a, c, b, c, d, b]);
+                }
             }
             prevTop = top;
             prevLow = low;

@@ -48,7 +48,7 @@ public sealed class PostEffects : IDisposable
 
     public int ViewHeight { get; private set; }
 
-    public float BloomThreshold { get; set; } = 0.8f;
+    public float BloomThreshold { get; set; } = 0.88f;
 
     /// <summary>Starts the 3D view for a window of <paramref name="width"/> x <paramref name="height"/> pixels at a render scale.</summary>
     public void Begin(int width, int height, float renderScale)

@@ -16,6 +16,7 @@ public struct RenderStats
     public int Instances;
     public int Culled;
     public int TerrainChunks;
+    public int TerrainTriangles;
 }
 
 /// <summary>
@@ -51,6 +52,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Matrices = new Matrix4x4[64];
         public int Count;
     }
+
+    /// <summary>A primitive farther than this many of its radii away (about 24 pixels across at 720p) is drawn coarse.</summary>
+    public const float CoarseBeyondRadii = 26f;
+
+    /// <summary>Distance within which height fields are drawn at full detail, at high and at low quality.</summary>
+    public const float TerrainDetailHigh = 28f;
+
+    public const float TerrainDetailLow = 16f;
 
     private readonly MeshCache _meshes = new();
     private readonly TextureLibrary _textures;
@@ -343,6 +352,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
+            if (model.Coarse != null && Vector3.Distance(center, View.Position) > radius * CoarseBeyondRadii)
+            {
+                piece = model.Coarse;
+            }
             if (instancing && mr.Instanced)
             {
                 AddInstance(new InstanceKey(piece, mr.Color, mr.Texture), d.World);
@@ -361,9 +374,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var chunks = model.TerrainChunks!;
         // Full detail nearby, halving with each doubling of the distance; low quality halves sooner.
-        float fullDetail = quality.Level >= QualitySettings.High ? 40f : 24f;
+        float fullDetail = quality.Level >= QualitySettings.High ? TerrainDetailHigh : TerrainDetailLow;
         SetMaterial(ref _litMaterial, d.Renderer.Color, d.Renderer.Texture);
         var world = Matrix4x4.Transpose(d.World);
+        // Levels go by the distance from the camera to each piece's box, measured in the mesh's own frame.
+        var eye = Matrix4x4.Invert(d.World, out var inv) ? Vector3.Transform(View.Position, inv) : View.Position;
         for (int i = 0; i < chunks.Length; i++)
         {
             var chunk = chunks[i];
@@ -373,14 +388,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            float distance = MathF.Max(0f, Vector3.Distance(center, View.Position) - radius * 0.7f);
-            var mesh = model.TerrainLevels![i][TerrainChunk.LevelFor(distance / MathF.Max(scale, 1e-3f), fullDetail)];
+            float distance = DistanceToBox(eye, chunk.BoundsMin, chunk.BoundsMax) * scale;
+            var mesh = model.TerrainLevels![i][TerrainChunk.LevelFor(distance, fullDetail)];
             Raylib.DrawMesh(mesh.Mesh, _litMaterial, world);
             _stats.DrawCalls++;
             _stats.TerrainChunks++;
             _stats.Triangles += mesh.TriangleCount;
+            _stats.TerrainTriangles += mesh.TriangleCount;
         }
     }
+
+    /// <summary>Distance from a point to a box, both in the same frame.</summary>
+    public static float DistanceToBox(Vector3 point, Vector3 min, Vector3 max) => Vector3.Distance(point, Vector3.Clamp(point, min, max));
 
     private bool Visible(Vector3 center, float radius, int layer)
     {

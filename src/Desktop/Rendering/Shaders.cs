@@ -69,7 +69,12 @@ public static class ShaderSources
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float dist = length(fragWorld - viewPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+            // Sun and ambient together pass 1 on faces turned to the sun: roll highlights off above 0.8
+            // instead of clipping them, and leave darker colours as they were chosen.
+            vec3 lit = base.rgb * fragLight;
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = min(lit, 0.8) + over / (1.0 + over / 0.3);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
         }
         """;
 

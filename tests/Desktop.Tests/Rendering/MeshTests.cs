@@ -67,8 +67,10 @@ public class MeshTests
         Assert.Equal(2, chunks.ChunksX);
         Assert.Equal(4, chunks.Chunks.Length);
         var mesh = chunks.Chunks[3].Levels[level];
-        int skirts = 4 * (int)Math.Sqrt(gridVertices);
-        Assert.Equal(gridVertices + skirts, mesh.Positions.Length);
+        int side = (int)Math.Sqrt(gridVertices);
+        Assert.Equal(gridVertices + 4 * side, mesh.Positions.Length);
+        // Two grid triangles per cell, two skirt triangles per border segment.
+        Assert.Equal(2 * (side - 1) * (side - 1) + 4 * 2 * (side - 1), mesh.TriangleCount);
         // Every grid vertex of the piece is a vertex of the source at the same place.
         var source = data.Positions.ToHashSet();
         Assert.All(mesh.Positions.Take(gridVertices), p => Assert.Contains(p, source));

@@ -133,6 +133,37 @@ public class WindowTests
         Assert.Contains("sound 'step_grass' made", log);
     }
 
+    [WindowFact]
+    public void The_grayscale_ramp_turns_the_world_grey_and_darker_but_not_the_screen_interface()
+    {
+        string dir = ExeRunner.TempDir();
+        string colour = Path.Combine(dir, "colour.png"), grey = Path.Combine(dir, "grey.png");
+        var a = WindowRunner.Run(["--scene", DemoScene.Name, "--screenshot", colour, "--frames", "20", "--data-dir", dir]);
+        var b = WindowRunner.Run(["--scene", DemoScene.Grey.Name, "--screenshot", grey, "--frames", "20", "--data-dir", dir]);
+        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, a.Stderr + b.Stderr);
+        var c = Load(colour);
+        var g = Load(grey);
+        // The world (middle band, under no interface): every pixel grey, and darker than in colour.
+        double spread = 0, colourSpread = 0;
+        int n = 0;
+        for (int y = 180; y < 460; y += 3)
+        {
+            for (int x = 380; x < 900; x += 3)
+            {
+                int i = (y * g.Width + x) * 3;
+                spread += Math.Max(Math.Abs(g.Rgb[i] - g.Rgb[i + 1]), Math.Abs(g.Rgb[i + 1] - g.Rgb[i + 2]));
+                colourSpread += Math.Max(Math.Abs(c.Rgb[i] - c.Rgb[i + 1]), Math.Abs(c.Rgb[i + 1] - c.Rgb[i + 2]));
+                n++;
+            }
+        }
+        Assert.True(spread / n < 3, $"the world is not grey (mean channel spread {spread / n})");
+        Assert.True(colourSpread / n > 30, $"the coloured world has no colour (mean channel spread {colourSpread / n})");
+        Assert.True(g.Stats(380, 180, 900, 460).Mean < c.Stats(380, 180, 900, 460).Mean - 20);
+        // The button (screen interface) keeps its orange.
+        int bi = (650 * g.Width + 1060) * 3;
+        Assert.True(g.Rgb[bi] > 200 && g.Rgb[bi + 2] < 120, $"button pixel {g.Rgb[bi]},{g.Rgb[bi + 1]},{g.Rgb[bi + 2]}");
+    }
+
     private static int CountOf(string text, string part)
     {
         int n = 0;
