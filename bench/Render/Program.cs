@@ -130,7 +130,6 @@ static (double Fps, RenderStats Stats) EngineRun(int level, double seconds, stri
         Frame(shots != null && i == 59);
     }
     tickMs = drawMs = swapMs = 0;
-    Array.Clear(FrontEnd.T);
     var stats = front.Renderer.Stats;
     long frames = 0;
     var sw = Stopwatch.StartNew();
@@ -140,7 +139,6 @@ static (double Fps, RenderStats Stats) EngineRun(int level, double seconds, stri
         frames++;
     }
     double fps = frames / sw.Elapsed.TotalSeconds;
-    Console.WriteLine("   layout+collect {0:F2} clear {1:F2} 3d {2:F2} post {3:F2} ui {4:F2}", FrontEnd.T[0] / frames, FrontEnd.T[1] / frames, FrontEnd.T[2] / frames, FrontEnd.T[3] / frames, FrontEnd.T[4] / frames);
     var st = front.Renderer.Stats;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"  engine, quality {level}{(without.Length > 0 ? ", without " + without : "")}: {fps:F1} fps ({st.DrawCalls} calls, {st.Triangles} triangles, {st.TerrainTriangles} of them terrain; per frame: tick {tickMs / frames:F2} ms, draw {drawMs / frames:F2} ms, present {swapMs / frames:F2} ms)"));
