@@ -27,7 +27,12 @@ public static class WindowApp
         bool screenshotRun = options.Screenshot != null;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // raylib itself saves a screenshot on F12, into the folder that is current when the window opens:
+        // make that the data folder, then give the process its own folder back.
+        string cwd = Environment.CurrentDirectory;
+        TrySetCurrentDirectory(session.DataDir);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        TrySetCurrentDirectory(cwd);
         Raylib.SetWindowMinSize(480, 270);
         // Esc belongs to the game (it leaves menus); the window closes from its title bar.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -72,6 +77,7 @@ public static class WindowApp
         var options = session.Options;
         double elapsed = 0;
         long frames = 0;
+        int shots = 0;
         bool wasFocused = Raylib.IsWindowFocused();
         while (!runtime.HasQuit)
         {
@@ -108,11 +114,6 @@ public static class WindowApp
             front.Draw(session.StorageWarning);
             audio?.Update(front.ListenerPosition);
             frames++;
-            if (f12)
-            {
-                string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
-                SaveScreen(Path.Combine(session.DataDir, name), session);
-            }
             if (screenshotRun && frames >= options.Frames)
             {
                 bool ok = SaveScreen(Path.GetFullPath(options.Screenshot!), session);
@@ -121,8 +122,46 @@ public static class WindowApp
                 return ok ? 0 : 1;
             }
             Raylib.EndDrawing();
+            if (f12)
+            {
+                KeepScreenshot(session, shots++);
+            }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// raylib has just saved F12's picture as screenshotNNN.png (counting from 0 each run); a dated name
+    /// keeps it from being overwritten by the next run's.
+    /// </summary>
+    private static void KeepScreenshot(GameSession session, int counter)
+    {
+        string saved = Path.Combine(session.DataDir, $"screenshot{counter:000}.png");
+        string kept = Path.Combine(session.DataDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+        try
+        {
+            if (File.Exists(saved))
+            {
+                File.Move(saved, kept);
+                session.Log.Info($"screenshot saved: {kept}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Warn($"screenshot left as {saved}: {e.Message}");
+        }
+    }
+
+    private static void TrySetCurrentDirectory(string dir)
+    {
+        try
+        {
+            Environment.CurrentDirectory = dir;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Only F12's pictures land elsewhere.
+        }
     }
 
     /// <summary>Writes what has been drawn this frame (interface included) as a PNG.</summary>
