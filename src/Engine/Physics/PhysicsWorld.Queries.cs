@@ -50,7 +50,7 @@ internal readonly struct ControllerHit(float distance, Vector3 normal, Vector3 p
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+    private readonly List<IDynamicTreeProxy> _proxyScratch = new(256);
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
     private DynamicTree.SweepCastFilterPre _sweepFilter = null!;
 
@@ -59,6 +59,13 @@ public sealed partial class PhysicsWorld
     private bool _queryTriggers;
     private GameObject? _queryIgnore;
     private BodyHost? _queryHost;
+
+    // The controller capsule under test, so terrain triangles it cannot reach are skipped cheaply.
+    private bool _queryCapsule;
+    private Vector3 _capsuleCenter;
+    private Vector3 _capsuleMotion;
+    private float _capsuleRadius;
+    private float _capsuleHalf;
 
     private void InitQueries()
     {
@@ -145,6 +152,7 @@ public sealed partial class PhysicsWorld
     {
         float r = MathF.Max(cc.Radius, 1e-4f);
         SetQuery((int)_layers.MaskOf(cc.Layer), false, null, cc.Host);
+        SetCapsule(center, direction * distance, r, cc.HalfLength);
         bool found = _world.DynamicTree.SweepCastCapsule(r, cc.HalfLength, JQuaternion.Identity,
             center, direction, distance, _sweepFilter, null, out var proxy, out _, out var point, out var normal, out float lambda);
         ClearQuery();
@@ -198,6 +206,7 @@ public sealed partial class PhysicsWorld
         SetQuery((int)_layers.MaskOf(cc.Layer), false, null, cc.Host);
         for (int iteration = 0; iteration < 4; iteration++)
         {
+            SetCapsule(center, Vector3.Zero, r, half);
             var extent = new Vector3(r, r + half, r);
             var box = new JBoundingBox(center - extent, center + extent);
             _proxyScratch.Clear();
@@ -212,7 +221,9 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 ref RigidBodyData data = ref shape.RigidBody.Data;
-                if (!NarrowPhase.Collision(capsule, shape, JQuaternion.Identity, data.Orientation, center, data.Position,
+                // PERF: the overlap test is much cheaper than the depth, and usually says no.
+                if (!NarrowPhase.Overlap(capsule, shape, JQuaternion.Identity, data.Orientation, center, data.Position) ||
+                    !NarrowPhase.Collision(capsule, shape, JQuaternion.Identity, data.Orientation, center, data.Position,
                         out _, out _, out var normal, out float penetration) || penetration <= 1e-4f)
                 {
                     continue;
@@ -269,6 +280,28 @@ public sealed partial class PhysicsWorld
     {
         _queryIgnore = null;
         _queryHost = null;
+        _queryCapsule = false;
+    }
+
+    private void SetCapsule(Vector3 center, Vector3 motion, float radius, float half)
+    {
+        _queryCapsule = true;
+        _capsuleCenter = center;
+        _capsuleMotion = motion;
+        _capsuleRadius = radius;
+        _capsuleHalf = half;
+    }
+
+    /// <summary>False when the capsule stays wholly above the triangle's plane all along its motion.</summary>
+    private bool CapsuleMayReach(TerrainTriangle triangle)
+    {
+        var mesh = triangle.Mesh;
+        ref readonly var tri = ref mesh.Indices[triangle.Index];
+        Vector3 n = tri.Normal;
+        Vector3 v0 = mesh.Vertices[tri.IndexA] + triangle.RigidBody.Data.Position;
+        var lowest = _capsuleCenter - n * _capsuleRadius - new Vector3(0f, MathF.CopySign(_capsuleHalf, n.Y), 0f);
+        float gap = Vector3.Dot(lowest - v0, n) + MathF.Min(0f, Vector3.Dot(_capsuleMotion, n));
+        return gap <= 1e-3f;
     }
 
     private bool AcceptForQuery(IDynamicTreeProxy proxy)
@@ -279,6 +312,10 @@ public sealed partial class PhysicsWorld
             return false;
         }
         if (_queryHost != null && c.Host == _queryHost)
+        {
+            return false;
+        }
+        if (_queryCapsule && proxy is TerrainTriangle triangle && !CapsuleMayReach(triangle))
         {
             return false;
         }

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<BodyHost> _movingHosts = new();
     private readonly Dictionary<GameObject, BodyHost> _bodyHosts = new();
     private readonly Dictionary<GameObject, BodyHost> _staticHosts = new();
+    private readonly List<BodyHost> _terrainHosts = new();
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
@@ -36,10 +37,14 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             // Seeded headless runs must repeat exactly, across processes and thread counts.
             SolveMode = SolveMode.Deterministic,
-            // A sleeping body stops reporting its contacts; the game's bodies never sleep.
-            AllowDeactivation = false,
         };
+        // Sleep stays allowed: that is what parks static bodies (a terrain's many triangles) out of
+        // the broad phase's moving set. The game's own bodies never sleep (their deactivation time
+        // is unbounded), since a sleeping body stops reporting its contacts.
         _world.BroadPhaseFilter = new PairFilter(this);
+        // PERF: a full manifold in one step costs twice the narrow phase; for walking animals the
+        // cached contacts grow one soon enough.
+        _world.EnableAuxiliaryContactPoints = false;
         InitQueries();
     }
 
@@ -53,6 +58,16 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Steps use Jitter's worker threads from this many moving bodies on (results are the same either way).</summary>
     public int WorkerThreadThreshold { get; set; } = 200;
 
+    /// <summary>
+    /// Builds each contact's full set of points in the step it starts (steadier stacks of boxes, at
+    /// about twice the narrow-phase cost). Off by default.
+    /// </summary>
+    public bool FullContactManifolds
+    {
+        get => _world.EnableAuxiliaryContactPoints;
+        set => _world.EnableAuxiliaryContactPoints = value;
+    }
+
     /// <summary>Sub-steps per physics step (more is steadier and dearer).</summary>
     public int SubstepCount
     {
@@ -62,6 +77,9 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>Rigid bodies and character controllers now in the world.</summary>
     public int MovingBodyCount => _movingHosts.Count;
+
+    /// <summary>Bytes allocated (on the stepping thread) inside Jitter's steps so far, for benchmarks.</summary>
+    public long JitterAllocatedBytes { get; private set; }
 
     /// <summary>The last step's Jitter stage timings in milliseconds, for profiling.</summary>
     public ReadOnlySpan<double> StepTimings => _world.DebugTimings;
@@ -165,7 +183,9 @@ public sealed partial class PhysicsWorld : SceneSystem
             _movingHosts[i].PreStep(dt);
         }
         _triggerRecords.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, _movingHosts.Count >= WorkerThreadThreshold);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < _movingHosts.Count; i++)
         {
             _movingHosts[i].PostStep();
@@ -427,6 +447,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
             _pending.Clear();
         }
+        if (_movingHosts.Count > _warmedFor)
+        {
+            WarmPools();
+        }
         if (_massDirty)
         {
             _massDirty = false;
@@ -438,6 +462,66 @@ public sealed partial class PhysicsWorld : SceneSystem
                 }
             }
         }
+    }
+
+    private int _warmedFor;
+
+    /// <summary>
+    /// Jitter keeps spent contacts and islands in pools that only grow when play reaches a new
+    /// peak, so a wandering crowd would allocate a little now and then for a long time. Filling the
+    /// pools while bodies are added keeps the steps themselves allocation-free.
+    /// </summary>
+    private void WarmPools()
+    {
+        int bodies = _movingHosts.Count;
+        _warmedFor = Math.Max(16, bodies * 2);
+        int contacts = _warmedFor * 8;
+        var a = _world.CreateRigidBody();
+        var b = _world.CreateRigidBody();
+        _arbiterScratch.Clear();
+        _arbiterScratch.Capacity = Math.Max(_arbiterScratch.Capacity, contacts);
+        ulong key = ulong.MaxValue; // far above any real shape id
+        for (int i = 0; i < contacts; i++, key -= 2)
+        {
+            _world.GetOrCreateArbiter(key, key - 1, a, b, out var arbiter);
+            _arbiterScratch.Add(arbiter);
+        }
+        // A terrain touches nearly every body at once: its own contact set must be roomy too.
+        foreach (var host in _terrainHosts)
+        {
+            for (int i = 0; i < bodies * 6; i++, key -= 2)
+            {
+                _world.GetOrCreateArbiter(key, key - 1, a, host.Body, out var arbiter);
+                _arbiterScratch.Add(arbiter);
+            }
+        }
+        for (int i = 0; i < _arbiterScratch.Count; i++)
+        {
+            _world.Remove(_arbiterScratch[i]);
+        }
+        _arbiterScratch.Clear();
+        var spare = new List<JBody>(_warmedFor);
+        for (int i = 0; i < _warmedFor; i++)
+        {
+            spare.Add(_world.CreateRigidBody());
+        }
+        for (int i = 0; i < spare.Count; i++)
+        {
+            _world.Remove(spare[i]);
+        }
+        _world.Remove(a);
+        _world.Remove(b);
+        // Our own per-step lists, sized for the crowd.
+        int pairs = _warmedFor * 8;
+        _triggerRecords.EnsureCapacity(pairs);
+        _triggerPairs.EnsureCapacity(pairs);
+        _nextTriggerPairs.EnsureCapacity(pairs);
+        _collisionPairs.EnsureCapacity(pairs);
+        _nextCollisionPairs.EnsureCapacity(pairs);
+        _triggerEnters.EnsureCapacity(pairs);
+        _triggerExits.EnsureCapacity(pairs);
+        _collisionEnters.EnsureCapacity(pairs);
+        _collisionExits.EnsureCapacity(pairs);
     }
 
     private BodyHost? FindBodyHost(GameObject obj)
@@ -486,6 +570,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             LocalTranslation = position,
         };
         host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (host.IsStatic)
+        {
+            ParkProxy(shape);
+        }
         c.Shape = shape;
         c.Host = host;
         host.Colliders.Add(c);
@@ -518,12 +606,25 @@ public sealed partial class PhysicsWorld : SceneSystem
                 _shapeScratch.Add(new TerrainTriangle(terrain, mesh, i));
             }
             body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+            for (int i = 0; i < _shapeScratch.Count; i++)
+            {
+                ParkProxy(_shapeScratch[i]);
+            }
             _shapeScratch.Clear();
         }
         terrain.Host = host;
         host.Colliders.Add(terrain);
+        _terrainHosts.Add(host);
+        _warmedFor = 0;
         terrain.Transform.Moved += host.MovedHandler;
     }
+
+    /// <summary>
+    /// Takes a static shape out of the broad phase's moving set. Jitter parks a static body's shapes
+    /// only once its island goes to sleep, which does not always happen; 131 072 terrain triangles
+    /// refitted every step would cost milliseconds.
+    /// </summary>
+    private void ParkProxy(RigidBodyShape shape) => _world.DynamicTree.DeactivateProxy(shape);
 
     private static void LocalPose(Collider c, BodyHost host, Vector3 scale, out Vector3 position, out Quaternion rotation)
     {
@@ -551,6 +652,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (host.Kind == HostKind.Terrain)
         {
             c.Transform.Moved -= host.MovedHandler;
+            _terrainHosts.Remove(host);
             _world.Remove(host.Body);
         }
         else
@@ -712,7 +814,13 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
             if (!a.IsTrigger && !b.IsTrigger)
             {
-                return true;
+                // PERF: most terrain triangles near a body lie wholly below it; a plane test is a
+                // fraction of the narrow phase's cost and leaves only the ones it may touch.
+                if (proxyA is TerrainTriangle ta)
+                {
+                    return MayTouch(ta, proxyB);
+                }
+                return proxyB is not TerrainTriangle tb || MayTouch(tb, proxyA);
             }
             var ha = a.Host;
             var hb = b.Host;
@@ -729,6 +837,25 @@ public sealed partial class PhysicsWorld : SceneSystem
                 world.RecordTrigger(a, b);
             }
             return false;
+        }
+
+        /// <summary>False when the shape lies wholly above the triangle's plane, so the two cannot touch.</summary>
+        private static bool MayTouch(TerrainTriangle triangle, IDynamicTreeProxy other)
+        {
+            if (other is not RigidBodyShape shape)
+            {
+                return true;
+            }
+            var mesh = triangle.Mesh;
+            ref readonly var tri = ref mesh.Indices[triangle.Index];
+            // Terrains are never turned, so the mesh's frame is the world's but for the offset.
+            JVector n = tri.Normal;
+            JVector v0 = mesh.Vertices[tri.IndexA] + triangle.RigidBody.Data.Position;
+            ref RigidBodyData body = ref shape.RigidBody.Data;
+            var down = JVector.ConjugatedTransform(-n, body.Orientation);
+            shape.SupportMap(down, out var lowest);
+            var world = JVector.Transform(lowest, body.Orientation) + body.Position;
+            return JVector.Dot(world - v0, n) <= 1e-3f;
         }
     }
 }

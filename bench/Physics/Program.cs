@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+// Cost of one physics step (behaviours' physics updates with the player's controller moves, the
+// Jitter step, contact delivery) on a 256 x 256 terrain with 200 obstacles, a walking player and
+// N wandering creatures: median and 95th percentile per step, and bytes allocated per step once
+// warm, ours and inside Jitter's step apart. PHYSICS_BENCH_STAGES=1 also prints Jitter's stages.
+int steps = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1000;
+const int warmUp = 500;
+Console.WriteLine($"physics step: 256 x 256 terrain, 200 obstacles, 10 trigger ponds, a walking player, N wandering creatures");
+Console.WriteLine($"{steps} steps of 20 ms after {warmUp} warm-up steps; goal on the median step time");
+Console.WriteLine("our bytes: allocated per step outside Jitter's step (engine, behaviours, contacts); jitter bytes: inside it");
+Console.WriteLine("creatures  threads  median ms   p95 ms  jitter ms  our bytes  steps that  jitter bytes  gen0  goal");
+Console.WriteLine("                                                             allocated");
+Measure(30, workers: false, steps, goalMs: 0.5);
+Measure(1000, workers: false, steps, goalMs: 5);
+Measure(1000, workers: true, steps, goalMs: 5);
+return 0;
+
+void Measure(int creatures, bool workers, int count, double goalMs)
+{
+    var runtime = new GameRuntime(new MemoryPrefs(), GameLog.Null, seed: 7);
+    PhysicsWorld? world = null;
+    runtime.Start(new SceneDefinition(0, "bench", s =>
+    {
+        world = s.GetSystem<PhysicsWorld>();
+        world.WorkerThreadThreshold = workers ? 0 : int.MaxValue;
+        BenchScene.Build(s, creatures);
+    }));
+    for (int i = 0; i < warmUp; i++)
+    {
+        runtime.Tick(0.02f);
+    }
+    var total = new double[count];
+    var jitter = new double[count];
+    int stageCount = (int)Jitter2.World.Timings.Last;
+    var stageTimes = new double[stageCount][];
+    for (int k = 0; k < stageCount; k++)
+    {
+        stageTimes[k] = new double[count];
+    }
+    long jitterBefore = world!.JitterAllocatedBytes;
+    int gen0Before = GC.CollectionCount(0);
+    var sw = new Stopwatch();
+    int allocatingSteps = 0;
+    long ourBytes = 0;
+    for (int i = 0; i < count; i++)
+    {
+        long stepAlloc = GC.GetAllocatedBytesForCurrentThread() - world.JitterAllocatedBytes;
+        sw.Restart();
+        runtime.Tick(0.02f); // exactly one physics step
+        total[i] = sw.Elapsed.TotalMilliseconds;
+        stepAlloc = GC.GetAllocatedBytesForCurrentThread() - world.JitterAllocatedBytes - stepAlloc;
+        if (stepAlloc != 0)
+        {
+            allocatingSteps++;
+            ourBytes += stepAlloc;
+        }
+        double j = 0;
+        var timings = world.StepTimings;
+        for (int k = 0; k < stageCount; k++)
+        {
+            stageTimes[k][i] = timings[k];
+            j += timings[k];
+        }
+        jitter[i] = j;
+    }
+    long jitterAlloc = world.JitterAllocatedBytes - jitterBefore;
+    int gen0 = GC.CollectionCount(0) - gen0Before;
+    if (Environment.GetEnvironmentVariable("PHYSICS_BENCH_STAGES") == "1")
+    {
+        var names = Enum.GetNames<Jitter2.World.Timings>();
+        for (int k = 0; k < stageCount; k++)
+        {
+            Array.Sort(stageTimes[k]);
+            Console.WriteLine($"    {names[k],-18} median {stageTimes[k][count / 2]:F3} ms");
+        }
+    }
+    Array.Sort(total);
+    Array.Sort(jitter);
+    double median = total[count / 2];
+    double p95 = total[(int)(count * 0.95)];
+    double ours = ourBytes / (double)count;
+    string verdict = median < goalMs ? "met" : "MISSED";
+    Console.WriteLine($"{creatures,9}  {(workers ? "workers" : "1"),7}  {median,9:F3}  {p95,7:F3}  {jitter[count / 2],9:F3}  {ours,9:F2}  {allocatingSteps,9}  {jitterAlloc / (double)count,12:F1}  {gen0,4}  < {goalMs} ms: {verdict}");
+}
+
+internal static class BenchScene
+{
+    public const int Cells = 256;
+
+    public static float Height(float x, float z) =>
+        2.5f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.043f) + 0.6f * MathF.Sin(x * 0.21f + z * 0.17f);
+
+    public static void Build(Scene s, int creatures)
+    {
+        var random = s.Runtime.Random;
+        var heights = new float[(Cells + 1) * (Cells + 1)];
+        for (int z = 0; z <= Cells; z++)
+        {
+            for (int x = 0; x <= Cells; x++)
+            {
+                heights[z * (Cells + 1) + x] = Height(x, z);
+            }
+        }
+        var terrain = s.CreateObject("terrain").AddComponent<TerrainCollider>();
+        terrain.SetHeights(Cells, Cells, 1f, heights);
+
+        for (int i = 0; i < 200; i++)
+        {
+            float x = random.Range(4f, Cells - 4f);
+            float z = random.Range(4f, Cells - 4f);
+            var go = s.CreateObject($"obstacle{i}", new Vector3(x, Height(x, z), z));
+            if (i % 2 == 0)
+            {
+                var box = go.AddComponent<BoxCollider>();
+                box.Size = new Vector3(random.Range(1f, 4f), 3f, random.Range(1f, 4f));
+                box.Center = new Vector3(0, 1f, 0);
+                go.Transform.Rotation = MathEx.Euler(0, random.Range(0f, 360f), 0);
+            }
+            else
+            {
+                var trunk = go.AddComponent<CylinderCollider>();
+                trunk.Radius = random.Range(0.3f, 0.8f);
+                trunk.Height = 5f;
+                trunk.Center = new Vector3(0, 2f, 0);
+            }
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            float x = random.Range(20f, Cells - 20f);
+            float z = random.Range(20f, Cells - 20f);
+            var pond = s.CreateObject($"pond{i}", new Vector3(x, Height(x, z), z)).AddComponent<BoxCollider>();
+            pond.Size = new Vector3(12, 3, 12);
+            pond.IsTrigger = true;
+        }
+
+        var player = s.CreateObject("player", new Vector3(128.3f, Height(128.3f, 128.1f) + 0.5f, 128.1f));
+        var cc = player.AddComponent<CharacterController>();
+        cc.Radius = 0.5f;
+        cc.Height = 1.6f;
+        cc.Center = new Vector3(0, 0.8f, 0);
+        player.AddComponent<Walker>().Controller = cc;
+
+        for (int i = 0; i < creatures; i++)
+        {
+            float x = random.Range(8f, Cells - 8f);
+            float z = random.Range(8f, Cells - 8f);
+            var go = s.CreateObject($"creature{i}", new Vector3(x, Height(x, z) + 1.2f, z));
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.4f;
+            capsule.Height = 1.6f;
+            var rb = go.AddComponent<RigidBody>();
+            rb.FreezeRotation = true;
+            rb.Friction = 0f;
+            rb.Mass = 40f;
+            go.AddComponent<Wanderer>().Body = rb;
+        }
+    }
+}
+
+/// <summary>Walks the player round a wide circle under gravity.</summary>
+internal sealed class Walker : Behaviour, IFixedUpdatable
+{
+    public CharacterController Controller = null!;
+    private float _fall;
+
+    public void FixedUpdate()
+    {
+        float dt = Time.DeltaTime;
+        _fall = Controller.IsGrounded ? -1f : _fall - 9.81f * dt;
+        float t = (float)Time.FixedTime * 0.2f;
+        Controller.Move(new Vector3(MathF.Cos(t) * 5f * dt, _fall * dt, MathF.Sin(t) * 5f * dt));
+    }
+}
+
+/// <summary>Heads for a random nearby point at walking pace, then picks another.</summary>
+internal sealed class Wanderer : Behaviour, IFixedUpdatable
+{
+    public RigidBody Body = null!;
+    private Vector3 _target;
+    private float _speed;
+
+    protected override void Start() => Pick();
+
+    public void FixedUpdate()
+    {
+        var p = Body.Position;
+        var to = new Vector3(_target.X - p.X, 0, _target.Z - p.Z);
+        float d = to.Length();
+        if (d < 0.5f)
+        {
+            Pick();
+            return;
+        }
+        var step = to / d * MathF.Min(d, _speed * Time.DeltaTime);
+        Body.MovePosition(p + step);
+        Body.MoveRotation(MathEx.LookRotation(to));
+    }
+
+    private void Pick()
+    {
+        var p = Transform.Position;
+        _target = new Vector3(
+            Math.Clamp(p.X + Random.Range(-20f, 20f), 4f, BenchScene.Cells - 4f), 0,
+            Math.Clamp(p.Z + Random.Range(-20f, 20f), 4f, BenchScene.Cells - 4f));
+        _speed = Random.Range(1.5f, 4f);
+    }
+}
