@@ -104,7 +104,7 @@ internal sealed class BodyHost
         if (rb.HasRotationTarget)
         {
             rb.HasRotationTarget = false;
-            if (Body.AllowedMotion == MotionAxes.Linear || Body.MotionType != MotionType.Dynamic && rb.FreezeRotation)
+            if (rb.FreezeRotation)
             {
                 // No turning by the solver: write the yaw straight in, keeping the contacts.
                 Body.Data.Orientation = rb.RotationTarget;

@@ -96,9 +96,13 @@ public sealed partial class PhysicsWorld
         }
         SortUnique(_nextCollisionPairs);
 
+        // The current lists keep the pairs that went on; a new pair joins when its enter is delivered,
+        // so that a collider removed before then sends no exit for an enter nobody heard.
         Diff(_triggerPairs, _nextTriggerPairs, _triggerEnters, _triggerExits);
+        Without(_nextTriggerPairs, _triggerEnters);
         (_triggerPairs, _nextTriggerPairs) = (_nextTriggerPairs, _triggerPairs);
         Diff(_collisionPairs, _nextCollisionPairs, _collisionEnters, _collisionExits);
+        Without(_nextCollisionPairs, _collisionEnters);
         (_collisionPairs, _nextCollisionPairs) = (_nextCollisionPairs, _collisionPairs);
     }
 
@@ -139,7 +143,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _triggerEnters.Count; i++)
         {
             var p = _triggerEnters[i];
-            if (IsCurrent(_triggerPairs, p))
+            if (IsLive(p.A) && IsLive(p.B) && Join(_triggerPairs, p))
             {
                 DeliverBoth(ContactKind.TriggerEnter, p);
             }
@@ -151,7 +155,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _collisionEnters.Count; i++)
         {
             var p = _collisionEnters[i];
-            if (IsCurrent(_collisionPairs, p))
+            if (IsLive(p.A) && IsLive(p.B) && Join(_collisionPairs, p))
             {
                 DeliverBoth(ContactKind.CollisionEnter, p);
             }
@@ -294,7 +298,25 @@ public sealed partial class PhysicsWorld
         pairs.RemoveRange(kept, pairs.Count - kept);
     }
 
-    private static bool IsCurrent(List<ContactPair> sorted, ContactPair p)
+    /// <summary>A collider still in the world (not removed, or removed and not yet placed again).</summary>
+    private static bool IsLive(Collider c) => c.Registered && c.Host != null;
+
+    private static bool IsCurrent(List<ContactPair> sorted, ContactPair p) => Find(sorted, p.Key) >= 0;
+
+    /// <summary>Adds the pair in key order; false if it is there already.</summary>
+    private static bool Join(List<ContactPair> sorted, ContactPair p)
+    {
+        int at = Find(sorted, p.Key);
+        if (at >= 0)
+        {
+            return false;
+        }
+        sorted.Insert(~at, p);
+        return true;
+    }
+
+    /// <summary>Index of the key, or the complement of where it would go.</summary>
+    private static int Find(List<ContactPair> sorted, ulong key)
     {
         var span = CollectionsMarshal.AsSpan(sorted);
         int lo = 0;
@@ -303,11 +325,11 @@ public sealed partial class PhysicsWorld
         {
             int mid = (lo + hi) >> 1;
             ulong k = span[mid].Key;
-            if (k == p.Key)
+            if (k == key)
             {
-                return true;
+                return mid;
             }
-            if (k < p.Key)
+            if (k < key)
             {
                 lo = mid + 1;
             }
@@ -316,7 +338,29 @@ public sealed partial class PhysicsWorld
                 hi = mid - 1;
             }
         }
-        return false;
+        return ~lo;
+    }
+
+    /// <summary>Removes from a sorted list the pairs of another sorted list (a subset of it).</summary>
+    private static void Without(List<ContactPair> pairs, List<ContactPair> remove)
+    {
+        if (remove.Count == 0)
+        {
+            return;
+        }
+        int kept = 0;
+        int j = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (j < remove.Count && remove[j].Key == p.Key)
+            {
+                j++;
+                continue;
+            }
+            pairs[kept++] = p;
+        }
+        pairs.RemoveRange(kept, pairs.Count - kept);
     }
 
     private static void SortUnique(List<ContactPair> pairs)

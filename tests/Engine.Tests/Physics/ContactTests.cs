@@ -201,6 +201,67 @@ public class ContactTests
         }
     }
 
+    [Fact]
+    public void A_body_hidden_by_an_earlier_hook_of_the_same_step_hears_nothing_of_that_steps_later_contacts()
+    {
+        ContactLog? zoneLog = null;
+        var logs = new List<ContactLog>();
+        bool spawn = false;
+        var trap = new Template("trap", s =>
+        {
+            var go = s.CreateObject("trap");
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(8, 2, 2);
+            box.IsTrigger = true;
+            go.AddComponent<HideOthers>();
+            zoneLog = go.AddComponent<ContactLog>();
+            return go;
+        });
+        var scene = new PhysicsScene(s =>
+        {
+            PhysicsScene.Terrain(s, 12, (_, _) => 0f);
+            for (int i = 0; i < 3; i++)
+            {
+                logs.Add(PhysicsScene.Ball(s, $"mouse{i}", new Vector3(3.1f + 2f * i, 0.5f, 6.2f), radius: 0.4f)
+                    .GameObject.AddComponent<ContactLog>());
+            }
+            s.CreateObject("spawner").AddComponent<FrameDriver>().Frame = d =>
+            {
+                if (spawn)
+                {
+                    spawn = false;
+                    d.Instantiate(trap, new Vector3(5.1f, 0.6f, 6.2f), Quaternion.Identity);
+                }
+            };
+        });
+        scene.Frames(30);
+        spawn = true;
+        Assert.True(scene.RunUntil(() => zoneLog?.Events.Count > 0, 1f));
+        scene.Frames(5);
+        // The first mouse caught hides the other two before their turn comes.
+        Assert.Equal(["trigger-enter"], zoneLog!.Kinds("mouse0"));
+        Assert.Single(zoneLog.Events);
+        Assert.Equal(["trigger-enter"], logs[0].Kinds("trap"));
+        Assert.DoesNotContain(logs[1].Events, e => e.Other == "trap");
+        Assert.DoesNotContain(logs[2].Events, e => e.Other == "trap");
+    }
+
+    /// <summary>On its first catch, hides every other mouse.</summary>
+    private sealed class HideOthers : Behaviour
+    {
+        protected internal override void OnTriggerEnter(GameObject other)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var mouse = Scene.Find($"mouse{i}");
+                if (mouse != null && mouse != other)
+                {
+                    mouse.SetActive(false);
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -283,6 +344,33 @@ public class ContactTests
         });
         scene.Seconds(3f);
         Assert.Equal(["trigger-enter", "trigger-exit"], sensorLog!.Kinds("post"));
+    }
+
+    [Fact]
+    public void A_static_trigger_carried_by_writing_its_transform_reaches_a_resting_body()
+    {
+        ContactLog? zoneLog = null;
+        var scene = new PhysicsScene(s =>
+        {
+            PhysicsScene.Terrain(s, 16, (_, _) => 0f);
+            PhysicsScene.Ball(s, "deer", new Vector3(12.2f, 0.5f, 8.1f));
+            zoneLog = PhysicsScene.Box(s, "smell", new Vector3(3.1f, 1f, 8.1f), new Vector3(2, 2, 2), trigger: true)
+                .GameObject.AddComponent<ContactLog>();
+        });
+        scene.Frames(20);
+        Assert.Empty(zoneLog!.Events);
+        var zone = zoneLog.Transform;
+        for (int i = 0; i < 60 && zoneLog.Events.Count == 0; i++)
+        {
+            zone.Position += new Vector3(0.2f, 0, 0);
+            scene.Frames(1);
+        }
+        // The near faces meet when the zone's centre is 1 + 0.5 short of the deer.
+        Assert.Equal(["trigger-enter"], zoneLog.Kinds("deer"));
+        Assert.InRange(zone.Position.X, 12.2f - 1.5f, 12.2f - 1.5f + 0.45f);
+        Assert.True(scene.World.Raycast(new Vector3(zone.Position.X, 5f, 8.1f), -Vector3.UnitY, 10f, PhysicsWorld.AllLayers,
+            out var hit, hitTriggers: true));
+        Assert.Equal("smell", hit.GameObject.Name);
     }
 
     [Fact]

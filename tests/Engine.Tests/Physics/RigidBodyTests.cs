@@ -52,6 +52,39 @@ public class RigidBodyTests
         Assert.Equal(p, rb.Position);
     }
 
+    [Fact]
+    public void A_body_whose_collider_sits_off_its_origin_rests_and_turns_about_its_centre_of_mass()
+    {
+        RigidBody? rb = null;
+        var scene = new PhysicsScene(s =>
+        {
+            PhysicsScene.Terrain(s, 8, (_, _) => 1f);
+            // Like the player: a capsule lying along z whose middle is 0.45 above the object's origin.
+            var go = s.CreateObject("animal", new Vector3(4.2f, 3f, 4.1f));
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.45f;
+            capsule.Height = 1.7f;
+            capsule.Direction = CapsuleDirection.Z;
+            capsule.Center = new Vector3(0, 0.45f, 0);
+            rb = go.AddComponent<RigidBody>();
+            rb.FreezeRotation = true;
+        });
+        scene.Seconds(2f);
+        // The capsule's underside touches the ground, so the origin sits on it.
+        Assert.InRange(rb!.Transform.Position.Y, 1f - 0.03f, 1f + 0.01f);
+        Assert.InRange(rb.WorldCenterOfMass.Y, 1.45f - 0.03f, 1.45f + 0.01f);
+        rb.MoveRotation(MathEx.Euler(0, 90, 0));
+        scene.Frames(2);
+        Assert.Equal(90f, rb.Transform.EulerAngles.Y, 1);
+        // Turning about the middle of the capsule keeps the object's origin under it.
+        var com = rb.WorldCenterOfMass;
+        Assert.True(MathF.Abs(com.X - rb.Transform.Position.X) < 1e-3f && MathF.Abs(com.Z - rb.Transform.Position.Z) < 1e-3f);
+        Assert.True(scene.World.Raycast(new Vector3(4.2f, 5f, 4.1f + 0.7f), -Vector3.UnitY, 10f, PhysicsWorld.AllLayers, out var across));
+        Assert.Equal("ground", across.GameObject.Name); // lying along x now, so not under z + 0.7
+        Assert.True(scene.World.Raycast(new Vector3(4.2f + 0.7f, 5f, 4.1f), -Vector3.UnitY, 10f, PhysicsWorld.AllLayers, out var along));
+        Assert.Equal("animal", along.GameObject.Name);
+    }
+
     [Theory]
     [InlineData(-9.81f)]
     [InlineData(-2f)]
