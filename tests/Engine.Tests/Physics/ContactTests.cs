@@ -71,21 +71,30 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData(Removal.Destroy)]
-    [InlineData(Removal.Deactivate)]
-    [InlineData(Removal.DisableCollider)]
-    [InlineData(Removal.RemoveCollider)]
-    public void A_body_removed_inside_a_trigger_sends_the_exit_in_the_same_frame(Removal removal)
+    // what happens to the ball, and whether it sits in a trigger zone or on a solid plate
+    [InlineData(Removal.Destroy, false)]
+    [InlineData(Removal.Deactivate, false)]
+    [InlineData(Removal.DisableCollider, false)]
+    [InlineData(Removal.RemoveCollider, false)]
+    [InlineData(Removal.Destroy, true)]
+    [InlineData(Removal.Deactivate, true)]
+    [InlineData(Removal.DisableCollider, true)]
+    [InlineData(Removal.RemoveCollider, true)]
+    public void A_body_removed_from_a_contact_sends_the_exit_in_the_same_frame(Removal removal, bool solid)
     {
         ContactLog? zoneLog = null;
         ContactLog? ballLog = null;
         bool remove = false;
+        string enter = solid ? "enter" : "trigger-enter";
+        string exit = solid ? "exit" : "trigger-exit";
         var scene = new PhysicsScene(s =>
         {
             PhysicsScene.Terrain(s, 8, (_, _) => 0f);
-            zoneLog = PhysicsScene.Box(s, "zone", new Vector3(4, 1, 4), new Vector3(3, 2, 3), trigger: true)
-                .GameObject.AddComponent<ContactLog>();
-            var ball = PhysicsScene.Ball(s, "ball", new Vector3(4.2f, 0.5f, 4.1f));
+            var zone = solid
+                ? PhysicsScene.Box(s, "zone", new Vector3(4, 0.1f, 4), new Vector3(3, 0.2f, 3))
+                : PhysicsScene.Box(s, "zone", new Vector3(4, 1, 4), new Vector3(3, 2, 3), trigger: true);
+            zoneLog = zone.GameObject.AddComponent<ContactLog>();
+            var ball = PhysicsScene.Ball(s, "ball", new Vector3(4.2f, solid ? 0.75f : 0.5f, 4.1f));
             ballLog = ball.GameObject.AddComponent<ContactLog>();
             s.CreateObject("remover").AddComponent<FrameDriver>().Frame = d =>
             {
@@ -112,16 +121,16 @@ public class ContactTests
                 }
             };
         });
-        scene.Frames(10);
-        Assert.Equal(1, zoneLog!.Count("trigger-enter", "ball"));
+        scene.Frames(30);
+        Assert.Equal(1, zoneLog!.Count(enter, "ball"));
         remove = true;
         scene.Frames(1);
         long frame = scene.Runtime.Frame;
-        Assert.Equal(1, zoneLog.Count("trigger-exit", "ball"));
+        Assert.Equal(1, zoneLog.Count(exit, "ball"));
         Assert.Equal(frame, zoneLog.Events.Last().Frame);
         bool selfStaysInScene = removal is Removal.DisableCollider or Removal.RemoveCollider;
         // The ball hears of it only if it is still an active object.
-        Assert.Equal(selfStaysInScene ? 1 : 0, ballLog!.Count("trigger-exit"));
+        Assert.Equal(selfStaysInScene ? 1 : 0, ballLog!.Count(exit));
         int events = zoneLog.Events.Count + ballLog.Events.Count;
         scene.Frames(20);
         Assert.Equal(events, zoneLog.Events.Count + ballLog.Events.Count);
@@ -138,7 +147,7 @@ public class ContactTests
                 go.GetComponent<SphereCollider>()!.Enabled = true;
             }
             scene.Frames(3);
-            Assert.Equal(2, zoneLog.Count("trigger-enter", "ball"));
+            Assert.Equal(2, zoneLog.Count(enter, "ball"));
         }
     }
 
