@@ -14,7 +14,9 @@ Console.WriteLine($"{steps} steps of 20 ms after {warmUp} warm-up steps; goal on
 Console.WriteLine("our bytes: allocated per step outside Jitter's step (engine, behaviours, contacts); jitter bytes: inside it");
 Console.WriteLine("creatures  threads  median ms   p95 ms  jitter ms  our bytes  steps that  jitter bytes  gen0  goal");
 Console.WriteLine("                                                             allocated");
+// Both ways for each herd; from 24 moving bodies the world uses the workers by default.
 Measure(30, workers: false, steps, goalMs: 0.5);
+Measure(30, workers: true, steps, goalMs: 0.5);
 Measure(1000, workers: false, steps, goalMs: 5);
 Measure(1000, workers: true, steps, goalMs: 5);
 return 0;

@@ -55,8 +55,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         set => _world.Gravity = value;
     }
 
-    /// <summary>Steps use Jitter's worker threads from this many moving bodies on (results are the same either way).</summary>
-    public int WorkerThreadThreshold { get; set; } = 200;
+    /// <summary>
+    /// Steps use Jitter's worker threads from this many moving bodies on; the results are the same
+    /// either way. A herd of 30 on the big terrain steps in about half the time with them.
+    /// </summary>
+    public int WorkerThreadThreshold { get; set; } = 24;
 
     /// <summary>
     /// Builds each contact's full set of points in the step it starts (steadier stacks of boxes, at
