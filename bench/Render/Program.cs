@@ -37,17 +37,19 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(1280, 720, "render bench");
 Raylib.SetTargetFPS(0);
 Console.WriteLine($"render bench: {BenchScene.Cells} x {BenchScene.Cells} terrain, {BenchScene.Props} props, {BenchScene.Bodies} animated bodies, {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, {seconds} s each");
 
 if (profile)
 {
-    // What each part of the engine's frame costs at high quality: the full frame, then with parts switched off.
-    foreach (var without in new[] { "", "bloom", "interface", "labels", "snow", "bodies", "props" })
+    // What each part of the engine's frame costs: the full frame, then with parts switched off.
+    foreach (int level in new[] { QualitySettings.High, QualitySettings.Low })
     {
-        EngineRun(QualitySettings.High, seconds, null, without);
+        foreach (var without in new[] { "", "bloom", "interface", "labels", "snow", "bodies", "props" })
+        {
+            EngineRun(level, seconds, null, without);
+        }
     }
 }
 
@@ -192,6 +194,8 @@ static unsafe double BareRun(int level, double seconds)
     var coarseScratch = new Matrix4x4[BenchScene.Props];
     var scratch = new Matrix4x4[BenchScene.Props];
     var low = high ? default : Raylib.LoadRenderTexture((int)(1280 * 0.6f), (int)(720 * 0.6f));
+    // High quality is multisampled, as the game draws it: into a 4x target resolved into the window.
+    var msaa = high ? MsaaTarget.Create(1280, 720) : null;
     string[] uniforms = ["sunDir", "sunColor", "ambient", "viewPos", "fogColor", "fogRange"];
     int[] locs = uniforms.Select(n => Raylib.GetShaderLocation(lit, n)).ToArray();
     int[] ilocs = uniforms.Select(n => Raylib.GetShaderLocation(inst, n)).ToArray();
@@ -210,6 +214,10 @@ static unsafe double BareRun(int level, double seconds)
         if (!high)
         {
             Raylib.BeginTextureMode(low);
+        }
+        else if (msaa != null)
+        {
+            Raylib.BeginTextureMode(msaa.AsRenderTarget);
         }
         Raylib.ClearBackground(new Color(140, 184, 230, 255));
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, 60f, CameraProjection.Perspective));
@@ -288,6 +296,11 @@ static unsafe double BareRun(int level, double seconds)
         }
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (msaa != null)
+        {
+            Raylib.EndTextureMode();
+            msaa.ResolveInto(0);
+        }
         if (!high)
         {
             Raylib.EndTextureMode();
@@ -325,6 +338,7 @@ static unsafe double BareRun(int level, double seconds)
     {
         Raylib.UnloadRenderTexture(low);
     }
+    msaa?.Dispose();
     Raylib.UnloadShader(lit);
     Raylib.UnloadShader(inst);
     return fps;

@@ -51,13 +51,23 @@ public sealed class UiPainter
     private readonly List<TextLine> _lines = new();
     private readonly List<float> _angles = new();
     private uint _texture;
+    private readonly Texture2D _disc;
+    private readonly Texture2D _ring;
 
     public UiPainter(FontAtlas regular, FontAtlas bold, TextureLibrary textures)
     {
         _regular = regular;
         _bold = bold;
         _textures = textures;
+        // The window has no multisampling: round edges come smoothed from these pictures instead.
+        _disc = TextureLibrary.FromPixels(SpriteShapes.Disc(128, 0f), 128, repeat: false);
+        _ring = TextureLibrary.FromPixels(SpriteShapes.Disc(128, 0.08f), 128, repeat: false);
     }
+
+    /// <summary>Solid colour comes from the middle of the disc picture, so shapes and edges share one texture.</summary>
+    private static readonly Vector2 _solidUv = new(0.5f, 0.5f);
+
+    private bool Solid(uint tex) => tex == _disc.Id;
 
     /// <summary>The button held down under the pointer, drawn darker.</summary>
     public Button? PressedButton { get; set; }
@@ -129,7 +139,7 @@ public sealed class UiPainter
 
     private void DrawImage(UiSurface s, UiBox box, Image image, Color4 color, float radius)
     {
-        uint tex = Rlgl.GetTextureIdDefault();
+        uint tex = _disc.Id;
         if (image.Sprite is { Length: > 0 } sprite && _textures.Sprite(sprite) is { } t)
         {
             tex = t.Id;
@@ -163,7 +173,7 @@ public sealed class UiPainter
         float h = box.Height;
         float trackH = h * 0.3f;
         float y0 = (h - trackH) * 0.5f;
-        uint white = Rlgl.GetTextureIdDefault();
+        uint white = _disc.Id;
         if (drawTrack)
         {
             RoundedRect(s, box, 0, y0, box.Width, trackH, trackH * 0.5f, new Color4(0.1f, 0.1f, 0.12f, 0.55f), white);
@@ -179,7 +189,7 @@ public sealed class UiPainter
         if (drawBase)
         {
             Disc(s, box, cx, cy, r, new Color4(1f, 1f, 1f, 0.12f));
-            Ring(s, box, cx, cy, r, r * 0.05f, new Color4(1f, 1f, 1f, 0.55f));
+            Ring(s, box, cx, cy, r, new Color4(1f, 1f, 1f, 0.55f));
         }
         var k = Stick;
         if (k.LengthSquared() > 1f)
@@ -198,7 +208,7 @@ public sealed class UiPainter
         float h = size * 1.35f;
         float x = box.Width - w - size * 0.15f;
         float y = size * 0.15f;
-        RoundedRect(s, box, x, y, w, h, h * 0.3f, new Color4(0f, 0f, 0f, 0.62f), Rlgl.GetTextureIdDefault());
+        RoundedRect(s, box, x, y, w, h, h * 0.3f, new Color4(0f, 0f, 0f, 0.62f), _disc.Id);
         var pill = new UiBox(box.X + x, box.Y + y, w, h);
         DrawText(s, pill, hint, size, 1f, TextAlign.Center, true, new Color4(1f, 1f, 1f, 0.95f), wrap: false);
     }
@@ -264,9 +274,9 @@ public sealed class UiPainter
     }
 
     /// <summary>Texture coordinates of a point of the box: the image spans the whole box, so a fill shows its part.</summary>
-    private readonly struct UvMap(float width, float height)
+    private readonly struct UvMap(float width, float height, bool solid)
     {
-        public Vector2 At(float x, float y) => new(width > 0 ? x / width : 0f, height > 0 ? y / height : 0f);
+        public Vector2 At(float x, float y) => solid ? _solidUv : new(width > 0 ? x / width : 0f, height > 0 ? y / height : 0f);
     }
 
     /// <summary>A rectangle of the box (from its top-left, going right and down) with rounded corners.</summary>
@@ -279,8 +289,8 @@ public sealed class UiPainter
         SetTexture(tex);
         var c = ToColor(color);
         r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
-        var uv = new UvMap(box.Width, box.Height);
-        if (r < 0.5f)
+        var uv = new UvMap(box.Width, box.Height, Solid(tex));
+        if (r < 0.5f || !Solid(tex))
         {
             RectQuad(s, box, x, y, x + w, y + h, c, uv);
             return;
@@ -288,10 +298,11 @@ public sealed class UiPainter
         RectQuad(s, box, x + r, y, x + w - r, y + h, c, uv);
         RectQuad(s, box, x, y + r, x + r, y + h - r, c, uv);
         RectQuad(s, box, x + w - r, y + r, x + w, y + h - r, c, uv);
-        Corner(s, box, x + r, y + r, r, MathF.PI, c, uv);
-        Corner(s, box, x + w - r, y + r, r, MathF.PI * 1.5f, c, uv);
-        Corner(s, box, x + w - r, y + h - r, r, 0f, c, uv);
-        Corner(s, box, x + r, y + h - r, r, MathF.PI * 0.5f, c, uv);
+        // Each corner is a quarter of the disc picture.
+        Corner(s, box, x, y, r, 0f, 0f, c);
+        Corner(s, box, x + w - r, y, r, 0.5f, 0f, c);
+        Corner(s, box, x + w - r, y + h - r, r, 0.5f, 0.5f, c);
+        Corner(s, box, x, y + h - r, r, 0f, 0.5f, c);
     }
 
     private void RectQuad(UiSurface s, UiBox box, float x0, float y0, float x1, float y1, Color c, UvMap uv)
@@ -304,51 +315,22 @@ public sealed class UiPainter
             uv.At(x0, y0), uv.At(x0, y1), uv.At(x1, y1), uv.At(x1, y0), c);
     }
 
-    /// <summary>A quarter disc; angles measured in the box frame (x right, y down), from <paramref name="start"/> for 90 degrees.</summary>
-    private void Corner(UiSurface s, UiBox box, float cx, float cy, float r, float start, Color c, UvMap uv)
+    /// <summary>An r x r square at (x, y) showing the quarter of the disc picture that starts at (u, v).</summary>
+    private void Corner(UiSurface s, UiBox box, float x, float y, float r, float u, float v, Color c)
     {
-        const int segments = 6;
-        var center = s.Map(box, cx, cy);
-        var cuv = uv.At(cx, cy);
-        for (int i = 0; i < segments; i++)
-        {
-            float a0 = start + MathF.PI * 0.5f * i / segments;
-            float a1 = start + MathF.PI * 0.5f * (i + 1) / segments;
-            float px0 = cx + MathF.Cos(a0) * r, py0 = cy + MathF.Sin(a0) * r;
-            float px1 = cx + MathF.Cos(a1) * r, py1 = cy + MathF.Sin(a1) * r;
-            var p1 = s.Map(box, px1, py1);
-            Quad(center, s.Map(box, px0, py0), p1, p1, cuv, uv.At(px0, py0), uv.At(px1, py1), uv.At(px1, py1), c);
-        }
+        Quad(s.Map(box, x, y), s.Map(box, x, y + r), s.Map(box, x + r, y + r), s.Map(box, x + r, y),
+            new Vector2(u, v), new Vector2(u, v + 0.5f), new Vector2(u + 0.5f, v + 0.5f), new Vector2(u + 0.5f, v), c);
     }
 
-    private void Disc(UiSurface s, UiBox box, float cx, float cy, float r, Color4 color)
-    {
-        SetTexture(Rlgl.GetTextureIdDefault());
-        var c = ToColor(color);
-        const int segments = 28;
-        var center = s.Map(box, cx, cy);
-        for (int i = 0; i < segments; i++)
-        {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            var p0 = s.Map(box, cx + MathF.Cos(a0) * r, cy + MathF.Sin(a0) * r);
-            var p1 = s.Map(box, cx + MathF.Cos(a1) * r, cy + MathF.Sin(a1) * r);
-            Quad(center, p0, p1, p1, default, default, default, default, c);
-        }
-    }
+    private void Disc(UiSurface s, UiBox box, float cx, float cy, float r, Color4 color) => Picture(s, box, _disc.Id, cx, cy, r, color);
 
-    private void Ring(UiSurface s, UiBox box, float cx, float cy, float r, float width, Color4 color)
+    private void Ring(UiSurface s, UiBox box, float cx, float cy, float r, Color4 color) => Picture(s, box, _ring.Id, cx, cy, r, color);
+
+    private void Picture(UiSurface s, UiBox box, uint tex, float cx, float cy, float r, Color4 color)
     {
-        SetTexture(Rlgl.GetTextureIdDefault());
-        var c = ToColor(color);
-        const int segments = 36;
-        float ri = r - width;
-        for (int i = 0; i < segments; i++)
-        {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            Quad(s.Map(box, cx + MathF.Cos(a0) * ri, cy + MathF.Sin(a0) * ri), s.Map(box, cx + MathF.Cos(a0) * r, cy + MathF.Sin(a0) * r),
-                s.Map(box, cx + MathF.Cos(a1) * r, cy + MathF.Sin(a1) * r), s.Map(box, cx + MathF.Cos(a1) * ri, cy + MathF.Sin(a1) * ri),
-                default, default, default, default, c);
-        }
+        SetTexture(tex);
+        Quad(s.Map(box, cx - r, cy - r), s.Map(box, cx - r, cy + r), s.Map(box, cx + r, cy + r), s.Map(box, cx + r, cy - r),
+            new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), ToColor(color));
     }
 
     /// <summary>The radial fill: the part of the box swept clockwise from twelve o'clock by <paramref name="fill"/> of a turn.</summary>
@@ -376,14 +358,13 @@ public sealed class UiPainter
         }
         _angles.Sort();
         var center = s.Map(box, hw, hh);
-        var cuv = new Vector2(0.5f, 0.5f);
+        var uv = new UvMap(box.Width, box.Height, Solid(tex));
         for (int i = 0; i + 1 < _angles.Count; i++)
         {
             var (x0, y0) = Edge(_angles[i], hw, hh);
             var (x1, y1) = Edge(_angles[i + 1], hw, hh);
             var p1 = s.Map(box, x1, y1);
-            var uv1 = new Vector2(x1 / box.Width, y1 / box.Height);
-            Quad(center, s.Map(box, x0, y0), p1, p1, cuv, new Vector2(x0 / box.Width, y0 / box.Height), uv1, uv1, c);
+            Quad(center, s.Map(box, x0, y0), p1, p1, uv.At(hw, hh), uv.At(x0, y0), uv.At(x1, y1), uv.At(x1, y1), c);
         }
     }
 

@@ -4,20 +4,30 @@ using Raylib_cs;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Where the 3D view is drawn and what happens to it after: at full resolution straight into the
-/// window (multisampled); at a lower render scale into a smaller target that is stretched up. With
-/// bloom or the grayscale ramp on, the picture is copied out and drawn back through those passes.
+/// Where the 3D view is drawn and how it reaches the window: at full resolution into a multisampled
+/// target that is resolved into the window; at a lower render scale into a smaller target that is
+/// stretched up. With bloom or the grayscale ramp on, the picture goes through those passes on the
+/// way. The window itself is single-sampled, so full-screen passes and the interface cost a quarter.
 /// </summary>
 public sealed class PostEffects : IDisposable
 {
     private readonly Shader _bright;
     private readonly Shader _blur;
     private readonly Shader _composite;
-    private readonly int _brightTexel, _brightThreshold, _blurDirection;
+    private readonly int _brightTexel, _brightThreshold, _blurTexel;
     private readonly int _bloomTex, _bloomAmount, _grayOn, _rampOffset;
     private RenderTexture2D _low, _copy, _bloomA, _bloomB;
-    private bool _intoLow;
+    private MsaaTarget? _msaa;
+    private bool _msaaUnavailable;
+    private Mode _mode;
     private int _width, _height;
+
+    private enum Mode
+    {
+        Window,
+        Multisampled,
+        Scaled,
+    }
 
     public PostEffects()
     {
@@ -26,7 +36,7 @@ public sealed class PostEffects : IDisposable
         _composite = LoadFragment(ShaderSources.CompositeFragment);
         _brightTexel = Raylib.GetShaderLocation(_bright, "texel");
         _brightThreshold = Raylib.GetShaderLocation(_bright, "threshold");
-        _blurDirection = Raylib.GetShaderLocation(_blur, "direction");
+        _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _bloomTex = Raylib.GetShaderLocation(_composite, "bloomTex");
         _bloomAmount = Raylib.GetShaderLocation(_composite, "bloomAmount");
         _grayOn = Raylib.GetShaderLocation(_composite, "grayOn");
@@ -50,79 +60,117 @@ public sealed class PostEffects : IDisposable
 
     public float BloomThreshold { get; set; } = 0.88f;
 
-    /// <summary>Starts the 3D view for a window of <paramref name="width"/> x <paramref name="height"/> pixels at a render scale.</summary>
-    public void Begin(int width, int height, float renderScale)
+    /// <summary>Whether the last <see cref="Begin"/> drew multisampled.</summary>
+    public bool Multisampled => _mode == Mode.Multisampled;
+
+    /// <summary>Starts the 3D view for a window of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Begin(int width, int height, float renderScale, bool antiAliasing)
     {
         _width = width;
         _height = height;
-        _intoLow = renderScale < 0.999f;
-        if (_intoLow)
+        if (renderScale < 0.999f)
         {
             int w = Math.Max(16, (int)(width * renderScale));
             int h = Math.Max(16, (int)(height * renderScale));
             Ensure(ref _low, w, h);
             Raylib.BeginTextureMode(_low);
+            _mode = Mode.Scaled;
             ViewWidth = w;
             ViewHeight = h;
+            return;
         }
-        else
+        ViewWidth = width;
+        ViewHeight = height;
+        _mode = Mode.Window;
+        if (antiAliasing && EnsureMsaa(width, height))
         {
-            ViewWidth = width;
-            ViewHeight = height;
+            Raylib.BeginTextureMode(_msaa!.AsRenderTarget);
+            _mode = Mode.Multisampled;
         }
+    }
+
+    private bool EnsureMsaa(int width, int height)
+    {
+        if (_msaa != null && _msaa.Width == width && _msaa.Height == height)
+        {
+            return true;
+        }
+        _msaa?.Dispose();
+        _msaa = null;
+        if (_msaaUnavailable)
+        {
+            return false;
+        }
+        _msaa = MsaaTarget.Create(width, height);
+        // Asked once: a driver without multisampled targets will not grow them later.
+        _msaaUnavailable = _msaa == null;
+        return _msaa != null;
     }
 
     /// <summary>Ends the 3D view and puts it on the window with the effects asked for.</summary>
     public void End(bool grayscale, float rampOffset, bool bloom, float bloomIntensity)
     {
+        bool effects = grayscale || bloom;
         Texture2D source;
-        if (_intoLow)
+        switch (_mode)
         {
-            Raylib.EndTextureMode();
-            source = _low.Texture;
-        }
-        else if (grayscale || bloom)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Ensure(ref _copy, _width, _height);
-            // Copying out of the window's framebuffer also resolves its multisampling.
-            Rlgl.BindFramebuffer(Native.ReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(Native.DrawFramebuffer, _copy.Id);
-            Native.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, Native.ColorBufferBit);
-            Rlgl.BindFramebuffer(Native.Framebuffer, 0);
-            source = _copy.Texture;
-        }
-        else
-        {
-            return;
+            case Mode.Scaled:
+                Raylib.EndTextureMode();
+                source = _low.Texture;
+                if (!effects)
+                {
+                    Blit(source, _width, _height);
+                    return;
+                }
+                break;
+            case Mode.Multisampled:
+                Raylib.EndTextureMode();
+                if (!effects)
+                {
+                    _msaa!.ResolveInto(0);
+                    return;
+                }
+                Ensure(ref _copy, _width, _height);
+                _msaa!.ResolveInto(_copy.Id);
+                source = _copy.Texture;
+                break;
+            default:
+                if (!effects)
+                {
+                    return;
+                }
+                Rlgl.DrawRenderBatchActive();
+                Ensure(ref _copy, _width, _height);
+                Rlgl.BindFramebuffer(Native.ReadFramebuffer, 0);
+                Rlgl.BindFramebuffer(Native.DrawFramebuffer, _copy.Id);
+                Native.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, Native.ColorBufferBit);
+                Rlgl.BindFramebuffer(Native.Framebuffer, 0);
+                source = _copy.Texture;
+                break;
         }
 
         var bloomSource = source;
         if (bloom)
         {
-            int bw = Math.Max(8, source.Width / 4), bh = Math.Max(8, source.Height / 4);
+            // An eighth of the resolution and two passes: the glow is soft anyway, and on the software
+            // renderer each pass costs more for switching targets than for its pixels.
+            int bw = Math.Max(8, source.Width / 8), bh = Math.Max(8, source.Height / 8);
             Ensure(ref _bloomA, bw, bh);
             Ensure(ref _bloomB, bw, bh);
             Raylib.BeginTextureMode(_bloomA);
             Raylib.BeginShaderMode(_bright);
-            Raylib.SetShaderValue(_bright, _brightTexel, new Vector2(1f / source.Width, 1f / source.Height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_bright, _brightTexel, new Vector2(2f / source.Width, 2f / source.Height), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_bright, _brightThreshold, BloomThreshold, ShaderUniformDataType.Float);
             Blit(source, bw, bh);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
             Raylib.BeginTextureMode(_bloomB);
             Raylib.BeginShaderMode(_blur);
-            Raylib.SetShaderValue(_blur, _blurDirection, new Vector2(1f / bw, 0f), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / bw, 1f / bh), ShaderUniformDataType.Vec2);
             Blit(_bloomA.Texture, bw, bh);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
-            Raylib.BeginTextureMode(_bloomA);
-            Raylib.BeginShaderMode(_blur);
-            Raylib.SetShaderValue(_blur, _blurDirection, new Vector2(0f, 1f / bh), ShaderUniformDataType.Vec2);
-            Blit(_bloomB.Texture, bw, bh);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-            bloomSource = _bloomA.Texture;
+            bloomSource = _bloomB.Texture;
         }
 
         Raylib.BeginShaderMode(_composite);
@@ -157,6 +205,7 @@ public sealed class PostEffects : IDisposable
 
     public void Dispose()
     {
+        _msaa?.Dispose();
         foreach (var rt in new[] { _low, _copy, _bloomA, _bloomB })
         {
             if (rt.Id != 0)

@@ -35,6 +35,33 @@ public static class SpriteShapes
         ("white", "square"), ("square", "square"), ("fill", "square"),
     ];
 
+    /// <summary>
+    /// A white disc filling its square (a ring when <paramref name="ringWidth"/> is above 0, as a fraction of
+    /// the radius), smoothed at the edge: the interface draws round corners and knobs with it.
+    /// </summary>
+    public static byte[] Disc(int size, float ringWidth)
+    {
+        var rgba = new byte[size * size * 4];
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                // Coverage over about one pixel at the edge (and at the inner edge of a ring).
+                float a = Math.Clamp(r - 0.5f - d + 0.5f, 0f, 1f);
+                if (ringWidth > 0f)
+                {
+                    a = MathF.Min(a, Math.Clamp(d - r * (1f - ringWidth) + 0.5f, 0f, 1f));
+                }
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * 255f);
+            }
+        }
+        return rgba;
+    }
+
     /// <summary>The shape a sprite name asks for, or null.</summary>
     public static string? ShapeOf(string name)
     {

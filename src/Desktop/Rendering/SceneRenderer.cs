@@ -69,6 +69,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<InstanceKey, InstanceBatch> _instances = new();
     private readonly ParticleWorld _particles = new();
     private readonly Comparison<DrawItem> _farToNear;
+    private readonly Comparison<DrawItem> _nearToFar;
+    private readonly List<(float Distance, int Chunk)> _chunkOrder = new();
     private Shader _lit;
     private Shader _instanced;
     private readonly int[] _litLocations;
@@ -111,6 +113,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _particleTexture = TextureLibrary.FromPixels(dot, 32, repeat: false);
         _farToNear = (a, b) => Distance2(b).CompareTo(Distance2(a));
+        _nearToFar = (a, b) => Distance2(a).CompareTo(Distance2(b));
     }
 
     public RenderStats Stats => _stats;
@@ -251,11 +254,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             b.Count = 0;
         }
+        // Near to far, land last: the software rasteriser skips shading what the depth buffer already hides.
+        _opaque.Sort(_nearToFar);
         for (int i = 0; i < _opaque.Count; i++)
         {
-            DrawItemNow(_opaque[i], quality);
+            if (!IsTerrain(_opaque[i]))
+            {
+                DrawItemNow(_opaque[i], quality);
+            }
         }
         DrawInstances();
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            if (IsTerrain(_opaque[i]))
+            {
+                DrawItemNow(_opaque[i], quality);
+            }
+        }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farToNear);
@@ -280,6 +295,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private float Distance2(in DrawItem d) => Vector3.DistanceSquared(d.World.Translation, View.Position);
+
+    private bool IsTerrain(in DrawItem d) => d.Renderer.Mesh?.Data?.Grid != null;
 
     private static readonly string[] _uniformNames = ["sunDir", "sunColor", "ambient", "viewPos", "fogColor", "fogRange"];
 
@@ -321,15 +338,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         int hy = (int)Math.Clamp(horizonY, 0, height);
         var tc = Interface.UiPainter.ToColor(top);
         var hc = Interface.UiPainter.ToColor(horizon);
+        // The clear gave the horizon colour everywhere; only the sky above it needs the gradient, and no blending.
+        Raylib.ClearBackground(hc);
         if (hy > 0)
         {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawRectangleGradientV(0, 0, width, hy, tc, hc);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
-        if (hy < height)
-        {
-            Raylib.DrawRectangle(0, hy, width, height - hy, hc);
-        }
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawItemNow(in DrawItem d, QualitySettings quality, bool instancing = true)
@@ -356,7 +374,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 piece = model.Coarse;
             }
-            if (instancing && mr.Instanced)
+            // Primitives batch by mesh and colour even unmarked (a creature's four legs): one call instead of many.
+            if (instancing && (mr.Instanced || mr.Mesh!.Primitive != null))
             {
                 AddInstance(new InstanceKey(piece, mr.Color, mr.Texture), d.World);
             }
@@ -379,16 +398,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = Matrix4x4.Transpose(d.World);
         // Levels go by the distance from the camera to each piece's box, measured in the mesh's own frame.
         var eye = Matrix4x4.Invert(d.World, out var inv) ? Vector3.Transform(View.Position, inv) : View.Position;
+        _chunkOrder.Clear();
         for (int i = 0; i < chunks.Length; i++)
         {
             var chunk = chunks[i];
             var center = Vector3.Transform(chunk.Center, d.World);
             float radius = chunk.Radius * scale;
-            if (!Visible(center, radius, d.Layer))
+            if (Visible(center, radius, d.Layer))
             {
-                continue;
+                _chunkOrder.Add((DistanceToBox(eye, chunk.BoundsMin, chunk.BoundsMax) * scale, i));
             }
-            float distance = DistanceToBox(eye, chunk.BoundsMin, chunk.BoundsMax) * scale;
+        }
+        _chunkOrder.Sort();
+        for (int k = 0; k < _chunkOrder.Count; k++)
+        {
+            var (distance, i) = _chunkOrder[k];
             var mesh = model.TerrainLevels![i][TerrainChunk.LevelFor(distance, fullDetail)];
             Raylib.DrawMesh(mesh.Mesh, _litMaterial, world);
             _stats.DrawCalls++;

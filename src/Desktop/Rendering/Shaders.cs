@@ -101,21 +101,26 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>A soft 2D blur in one pass: nine bilinear taps spread over about six texels each way.</summary>
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec2 direction;
+        uniform vec2 texel;
         out vec4 finalColor;
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb * 0.227;
-            c += texture(texture0, fragTexCoord + direction * 1.385).rgb * 0.316;
-            c += texture(texture0, fragTexCoord - direction * 1.385).rgb * 0.316;
-            c += texture(texture0, fragTexCoord + direction * 3.231).rgb * 0.070;
-            c += texture(texture0, fragTexCoord - direction * 3.231).rgb * 0.070;
-            finalColor = vec4(c, 1.0);
+            vec3 c = vec3(0.0);
+            for (int y = -1; y <= 1; y++)
+            {
+                for (int x = -1; x <= 1; x++)
+                {
+                    float w = (x == 0 ? 2.0 : 1.0) * (y == 0 ? 2.0 : 1.0);
+                    c += texture(texture0, fragTexCoord + vec2(x, y) * texel * 2.5).rgb * w;
+                }
+            }
+            finalColor = vec4(c / 16.0, 1.0);
         }
         """;
 

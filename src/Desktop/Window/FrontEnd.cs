@@ -76,8 +76,7 @@ public sealed class FrontEnd : IDisposable
         var cam = _renderer.ActiveCamera;
         if (cam != null)
         {
-            _post.Begin(rw, rh, quality.RenderScale);
-            Raylib.ClearBackground(UiPainter.ToColor(cam.Background));
+            _post.Begin(rw, rh, quality.RenderScale, quality.AntiAliasing);
             _renderer.Draw3D(_post.ViewWidth, _post.ViewHeight, quality, _drawWorldUi);
             bool bloom = cam.Bloom.Enabled && quality.BloomAvailable;
             _post.End(cam.Grayscale.Enabled, cam.Grayscale.RampOffset, bloom, cam.Bloom.Intensity);

@@ -26,7 +26,8 @@ public static class WindowApp
         var options = session.Options;
         bool screenshotRun = options.Screenshot != null;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // The window is single-sampled: the 3D view brings its own multisampling at high quality.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // raylib itself saves a screenshot on F12, into the folder that is current when the window opens:
         // make that the data folder, then give the process its own folder back.
         string cwd = Environment.CurrentDirectory;
