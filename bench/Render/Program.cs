@@ -107,10 +107,13 @@ static (double Fps, RenderStats Stats) EngineRun(int level, double seconds, stri
     }
     var phase = Stopwatch.StartNew();
     double tickMs = 0, drawMs = 0, swapMs = 0;
+    long tickBytes = 0;
     void Frame(bool shot)
     {
         phase.Restart();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         runtime.Tick(1f / 60f);
+        tickBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         tickMs += phase.Elapsed.TotalMilliseconds;
         phase.Restart();
         front.Draw(null);
@@ -132,8 +135,10 @@ static (double Fps, RenderStats Stats) EngineRun(int level, double seconds, stri
         Frame(shots != null && i == 59);
     }
     tickMs = drawMs = swapMs = 0;
+    tickBytes = 0;
     var stats = front.Renderer.Stats;
     long frames = 0;
+    long allocated = GC.GetAllocatedBytesForCurrentThread();
     var sw = Stopwatch.StartNew();
     while (sw.Elapsed.TotalSeconds < seconds)
     {
@@ -141,9 +146,10 @@ static (double Fps, RenderStats Stats) EngineRun(int level, double seconds, stri
         frames++;
     }
     double fps = frames / sw.Elapsed.TotalSeconds;
+    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
     var st = front.Renderer.Stats;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"  engine, quality {level}{(without.Length > 0 ? ", without " + without : "")}: {fps:F1} fps ({st.DrawCalls} calls, {st.Triangles} triangles, {st.TerrainTriangles} of them terrain; per frame: tick {tickMs / frames:F2} ms, draw {drawMs / frames:F2} ms, present {swapMs / frames:F2} ms)"));
+        $"  engine, quality {level}{(without.Length > 0 ? ", without " + without : "")}: {fps:F1} fps ({st.DrawCalls} calls, {st.Triangles} triangles, {st.TerrainTriangles} of them terrain; per frame: tick {tickMs / frames:F2} ms, draw {drawMs / frames:F2} ms, present {swapMs / frames:F2} ms; {allocated / frames} bytes allocated, {tickBytes / frames} of them by the frame loop)"));
     runtime.Quit();
     return (fps, stats);
 }

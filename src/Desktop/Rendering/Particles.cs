@@ -209,7 +209,7 @@ public sealed class ParticleWorld
     private readonly List<ParticleEffect> _drop = new();
     private uint _seed = 1;
 
-    public IEnumerable<KeyValuePair<ParticleEffect, (ParticleField Field, bool Seen)>> Fields => _fields;
+    public Dictionary<ParticleEffect, (ParticleField Field, bool Seen)> Fields => _fields;
 
     public int ParticleCount { get; private set; }
 

@@ -328,3 +328,55 @@ public class InputMapperTests
         Assert.True(rig.Runtime.Clock.Time > t);
     }
 }
+
+public class InputMapperAllocationTests
+{
+    [Fact]
+    public void Mapping_a_frame_with_the_stick_held_and_the_pointer_over_a_button_allocates_nothing()
+    {
+        var runtime = SceneFixture.Start(s =>
+        {
+            var canvas = s.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            for (int i = 0; i < 6; i++)
+            {
+                var b = canvas.CreateChild("b" + i);
+                b.AddComponent(new UiRect { AnchoredPosition = new(i * 200 - 500, 0), SizeDelta = new(150, 150) });
+                b.AddComponent(new Image());
+                b.AddComponent(new Button()).Bind("button_jump", () => { });
+            }
+        });
+        var device = new FakeDevice { MousePosition = new Vector2(460, 540), MouseDown = true };
+        device.Down.Add(KeyboardKey.W);
+        var ui = new UiTree();
+        ui.Build(runtime.ActiveScene, 1920, 1080);
+        var mapper = new InputMapper(runtime, device, ui);
+        for (int i = 0; i < 10; i++)
+        {
+            mapper.Run();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            mapper.Run();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector2(0, 1), runtime.Services.Input.Stick);
+    }
+
+    [Fact]
+    public void Laying_out_the_interface_again_allocates_nothing()
+    {
+        var runtime = SceneFixture.Start(Desktop.Demo.DemoScene.Build);
+        var ui = new UiTree();
+        ui.Build(runtime.ActiveScene, 1280, 720);
+        ui.Build(runtime.ActiveScene, 1280, 720);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            ui.Build(runtime.ActiveScene, 1280, 720);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ui.Nodes.Count >= 20, $"{ui.Nodes.Count} nodes");
+    }
+}
