@@ -351,7 +351,8 @@ public class InputMapperAllocationTests
         var ui = new UiTree();
         ui.Build(runtime.ActiveScene, 1920, 1080);
         var mapper = new InputMapper(runtime, device, ui);
-        for (int i = 0; i < 10; i++)
+        // Past the JIT's tiering, whose own bookkeeping may allocate on this thread.
+        for (int i = 0; i < 500; i++)
         {
             mapper.Run();
         }
@@ -369,8 +370,10 @@ public class InputMapperAllocationTests
     {
         var runtime = SceneFixture.Start(Desktop.Demo.DemoScene.Build);
         var ui = new UiTree();
-        ui.Build(runtime.ActiveScene, 1280, 720);
-        ui.Build(runtime.ActiveScene, 1280, 720);
+        for (int i = 0; i < 500; i++)
+        {
+            ui.Build(runtime.ActiveScene, 1280, 720);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
