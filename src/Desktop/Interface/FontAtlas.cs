@@ -45,7 +45,11 @@ public sealed class FontAtlas : IGlyphMetrics, IDisposable
         }
         for (int c = 0x400; c <= 0x4FF; c++)
         {
-            list.Add(c);
+            // The two enclosing number signs are wider than any letter and no text uses them.
+            if (c is not (0x488 or 0x489))
+            {
+                list.Add(c);
+            }
         }
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2116, 0x20BD]);
         return list.ToArray();

@@ -187,14 +187,21 @@ public sealed class FrontEnd : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Seconds of play the warning stays a full-width banner before it shrinks to a corner note.</summary>
+    public const double BannerSeconds = 8;
+
     private void DrawBanner(string text, int sw)
     {
         float k = UiLayout.CanvasScale(sw, Raylib.GetScreenHeight());
-        float h = MathF.Max(28f, 54f * k);
-        Raylib.DrawRectangle(0, 0, sw, (int)h, new Color(150, 28, 28, 215));
+        bool full = _runtime.Clock.UnscaledTime < BannerSeconds;
+        float h = full ? MathF.Max(28f, 54f * k) : MathF.Max(18f, 30f * k);
+        float size = h * (full ? 0.5f : 0.55f);
+        float w = full ? sw : MathF.Min(sw, TextLayout.Measure(text, 0, text.Length, size, _bold) + h);
+        float x = sw - w;
+        Raylib.DrawRectangle((int)x, 0, (int)w, (int)h, new Color(150, 28, 28, full ? 215 : 170));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        _painter.DrawText(UiSurface.Screen, new UiBox(0, 0, sw, h), text, h * 0.5f, 1f, TextAlign.Center, true, Color4.White);
+        _painter.DrawText(UiSurface.Screen, new UiBox(x, 0, w, h), text, size, 1f, TextAlign.Center, true, Color4.White);
         _painter.EndBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -164,6 +164,32 @@ public class WindowTests
         Assert.True(g.Rgb[bi] > 200 && g.Rgb[bi + 2] < 120, $"button pixel {g.Rgb[bi]},{g.Rgb[bi + 1]},{g.Rgb[bi + 2]}");
     }
 
+    [WindowFact]
+    public void A_data_folder_that_cannot_be_written_is_told_on_screen()
+    {
+        string dir = ExeRunner.TempDir();
+        string blocker = Path.Combine(dir, "a-file");
+        File.WriteAllText(blocker, "");
+        string png = Path.Combine(dir, "shot.png");
+        var r = WindowRunner.Run(["--scene", DemoScene.Name, "--screenshot", png, "--frames", "10", "--data-dir", Path.Combine(blocker, "data")]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var pic = Load(png);
+        // A red band across the top, with light letters in it.
+        int red = 0, light = 0, n = 0;
+        for (int y = 4; y < 30; y++)
+        {
+            for (int x = 0; x < pic.Width; x += 2)
+            {
+                int i = (y * pic.Width + x) * 3;
+                red += pic.Rgb[i] > pic.Rgb[i + 1] + 60 && pic.Rgb[i] > pic.Rgb[i + 2] + 60 ? 1 : 0;
+                light += pic.Luma(x, y) > 200 ? 1 : 0;
+                n++;
+            }
+        }
+        Assert.True(red > n / 2, $"{red} of {n} pixels of the top band are red");
+        Assert.True(light > 50, $"no text in the band ({light} light pixels)");
+    }
+
     private static int CountOf(string text, string part)
     {
         int n = 0;
