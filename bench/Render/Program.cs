@@ -13,6 +13,7 @@ using Render.Bench;
 // that draws the same meshes (same chunks, levels, culling and shader) with no scene, interface or
 // post-processing, at both quality presets. Run under xvfb-run for the software renderer.
 double seconds = 6;
+int rounds = 2;
 string? shots = null;
 bool profile = false;
 for (int i = 0; i < args.Length; i++)
@@ -20,6 +21,10 @@ for (int i = 0; i < args.Length; i++)
     if (args[i] == "--seconds" && i + 1 < args.Length)
     {
         seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+    }
+    else if (args[i] == "--rounds" && i + 1 < args.Length)
+    {
+        rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
     }
     else if (args[i] == "--profile")
     {
@@ -53,26 +58,38 @@ if (profile)
     }
 }
 
-var results = new List<(string Preset, double Engine, double Bare, RenderStats Stats)>();
+// Each figure is the best of several rounds, the three runs taking turns, so that other work on the
+// machine hurts one round rather than one side of the comparison.
+var results = new List<(string Preset, double Engine, double Same, double Bare, RenderStats Stats)>();
 foreach (int level in new[] { QualitySettings.High, QualitySettings.Low })
 {
-    var (engineFps, stats) = EngineRun(level, seconds, shots);
-    double bareFps = BareRun(level, seconds);
-    string name = level == QualitySettings.High ? "high (4)" : "low (1)";
-    results.Add((name, engineFps, bareFps, stats));
+    double engine = 0, same = 0, bare = 0;
+    RenderStats stats = default;
+    for (int round = 0; round < rounds; round++)
+    {
+        var (fps, st) = EngineRun(level, seconds, round == 0 ? shots : null);
+        if (fps > engine)
+        {
+            (engine, stats) = (fps, st);
+        }
+        same = Math.Max(same, EngineRun(level, seconds, null, "extras").Fps);
+        bare = Math.Max(bare, BareRun(level, seconds));
+    }
+    results.Add((level == QualitySettings.High ? "high (4)" : "low (1)", engine, same, bare, stats));
 }
 Raylib.CloseWindow();
 
 Console.WriteLine();
-Console.WriteLine("preset      engine fps   bare fps   engine/bare   draw calls  triangles  instances");
-foreach (var (preset, engine, bare, s) in results)
+Console.WriteLine("engine: the whole frame (world, bloom at high, world labels, snow, interface); same: the engine drawing only what the bare loop draws");
+Console.WriteLine("preset      engine fps   same fps   bare fps   engine/bare   same/bare   draw calls  triangles  instances");
+foreach (var (preset, engine, same, bare, s) in results)
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{preset,-10} {engine,11:F1} {bare,10:F1} {engine / bare,13:F2} {s.DrawCalls,12} {s.Triangles,10} {s.Instances,10}"));
+        $"{preset,-10} {engine,11:F1} {same,10:F1} {bare,10:F1} {engine / bare,13:F2} {same / bare,11:F2} {s.DrawCalls,12} {s.Triangles,10} {s.Instances,10}"));
 }
 var high = results[0];
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"goals: high >= 60 fps: {(high.Engine >= 60 ? "met" : "NOT met")} ({high.Engine:F1}); engine >= 0.8 of bare: {(results.All(r => r.Engine >= 0.8 * r.Bare) ? "met" : "NOT met")}"));
+    $"goals: high >= 60 fps: {(high.Engine >= 60 ? "met" : "NOT met")} ({high.Engine:F1}); engine >= 0.8 of bare (whole frame): {(results.All(r => r.Engine >= 0.8 * r.Bare) ? "met" : "NOT met")}; (same picture): {(results.All(r => r.Same >= 0.8 * r.Bare) ? "met" : "NOT met")}"));
 return 0;
 
 static (double Fps, RenderStats Stats) EngineRun(int level, double seconds, string? shots, string without = "")
@@ -103,6 +120,12 @@ static (double Fps, RenderStats Stats) EngineRun(int level, double seconds, stri
             break;
         case "props":
             scene.Objects.Where(o => o.Name is "tree" or "rock").ToList().ForEach(o => o.SetActive(false));
+            break;
+        case "extras":
+            scene.Find("camera")!.GetComponent<Camera>()!.Bloom.Enabled = false;
+            scene.Find("canvas")!.SetActive(false);
+            scene.Find("snow")!.SetActive(false);
+            scene.Objects.Where(o => o.Name == "plate").ToList().ForEach(o => o.SetActive(false));
             break;
     }
     var phase = Stopwatch.StartNew();
