@@ -203,12 +203,13 @@ public sealed class UiPainter
 
     private void DrawKeyHint(UiSurface s, UiBox box, string hint)
     {
-        float size = Math.Clamp(box.Height * 0.24f, 11f, 22f);
+        float size = Math.Clamp(box.Height * 0.2f, 11f, 20f);
         float w = TextLayout.Measure(hint, 0, hint.Length, size, _bold) + size * 0.7f;
         float h = size * 1.35f;
-        float x = box.Width - w - size * 0.15f;
-        float y = size * 0.15f;
-        RoundedRect(s, box, x, y, w, h, h * 0.3f, new Color4(0f, 0f, 0f, 0.62f), _disc.Id);
+        // A badge on the top-right corner, mostly outside, so the button's own picture and label stay clear.
+        float x = box.Width - w * 0.6f;
+        float y = -h * 0.4f;
+        RoundedRect(s, box, x, y, w, h, h * 0.3f, new Color4(0.05f, 0.05f, 0.07f, 0.78f), _disc.Id);
         var pill = new UiBox(box.X + x, box.Y + y, w, h);
         DrawText(s, pill, hint, size, 1f, TextAlign.Center, true, new Color4(1f, 1f, 1f, 0.95f), wrap: false);
     }

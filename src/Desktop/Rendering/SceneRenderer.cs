@@ -427,13 +427,22 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool Visible(Vector3 center, float radius, int layer)
     {
-        float distance = MathF.Max(0f, Vector3.Distance(center, View.Position) - radius);
-        if (distance > _viewDistance || _camera != null && !_camera.IsVisibleAt(layer, distance) || !_frustum.IntersectsSphere(center, radius))
+        if (!IsDrawn(_frustum, View.Position, _viewDistance, _camera, layer, center, radius))
         {
             _stats.Culled++;
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether a bounding sphere is drawn: its nearest point lies within the view distance (where the fog
+    /// is complete) and within its layer's cull distance of the camera, and it reaches into the view.
+    /// </summary>
+    public static bool IsDrawn(in Frustum frustum, Vector3 eye, float viewDistance, EngineCamera? camera, int layer, Vector3 center, float radius)
+    {
+        float distance = MathF.Max(0f, Vector3.Distance(center, eye) - radius);
+        return distance <= viewDistance && (camera == null || camera.IsVisibleAt(layer, distance)) && frustum.IntersectsSphere(center, radius);
     }
 
     private void AddInstance(InstanceKey key, in Matrix4x4 world)

@@ -44,3 +44,28 @@ public class ViewTests
         Assert.Equal(visible, f.IntersectsSphere(new Vector3(x, y, z), radius));
     }
 }
+
+public class CullingTests
+{
+    [Theory]
+    // layer, centre z, radius -> drawn; layer 3 is cut at 30, layer 5 at 100, the rest reach the view distance (150)
+    [InlineData(0, 20f, 1f, true)]
+    [InlineData(0, 149f, 1f, true)]
+    [InlineData(0, 152f, 1f, false)]
+    [InlineData(3, 25f, 1f, true)]
+    [InlineData(3, 35f, 1f, false)]
+    [InlineData(3, 35f, 6f, true)]
+    [InlineData(5, 90f, 1f, true)]
+    [InlineData(5, 120f, 1f, false)]
+    [InlineData(3, -10f, 1f, false)]
+    public void A_sphere_is_drawn_within_its_layers_cull_distance_and_the_fog(int layer, float z, float radius, bool drawn)
+    {
+        var runtime = SceneFixture.Start(s => s.CreateObject("camera").AddComponent(new Engine.Rendering.Camera()));
+        var camera = runtime.ActiveScene!.Find("camera")!.GetComponent<Engine.Rendering.Camera>()!;
+        camera.LayerCullDistances[3] = 30f;
+        camera.LayerCullDistances[5] = 100f;
+        var view = new ViewSetup(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, 60f, 16f / 9f, 0.3f, 160f);
+        var frustum = Frustum.FromViewProjection(view.ViewProjection);
+        Assert.Equal(drawn, SceneRenderer.IsDrawn(frustum, view.Position, 150f, camera, layer, new System.Numerics.Vector3(0, 0, z), radius));
+    }
+}
