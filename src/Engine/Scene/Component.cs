@@ -112,9 +112,11 @@ public abstract class Behaviour : Component
             {
                 return;
             }
-            bool was = IsActiveAndEnabled;
+            // A component being set up in an initializer has no object yet.
+            bool live = IsAttached && Awoken && !IsDestroyed;
+            bool was = live && IsActiveAndEnabled;
             _enabled = value;
-            if (IsAttached && Awoken && !IsDestroyed)
+            if (live)
             {
                 bool now = IsActiveAndEnabled;
                 if (was && !now)

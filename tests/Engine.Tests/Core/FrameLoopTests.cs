@@ -315,3 +315,33 @@ public class FrameLoopTests
         Assert.True(f.Runtime.HasQuit);
     }
 }
+
+public class EnableTests
+{
+    private sealed class Flag : Behaviour, IUpdatable
+    {
+        public int Updates, Enables, Disables;
+
+        public void Update() => Updates++;
+
+        protected internal override void OnEnable() => Enables++;
+
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void A_behaviour_disabled_in_its_initializer_is_attached_quietly_and_starts_when_enabled()
+    {
+        Flag? flag = null;
+        var f = new SceneFixture(s => flag = s.CreateObject("f").AddComponent(new Flag { Enabled = false }));
+        f.Step(3);
+        Assert.Equal(0, flag!.Updates);
+        Assert.Equal(0, flag.Enables);
+        flag.Enabled = true;
+        f.Step(2);
+        Assert.Equal(1, flag.Enables);
+        Assert.Equal(2, flag.Updates);
+        flag.Enabled = false;
+        Assert.Equal(1, flag.Disables);
+    }
+}
