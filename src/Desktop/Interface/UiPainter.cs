@@ -157,7 +157,9 @@ public sealed class UiPainter
             case FillMethod.Radial:
                 if (fill > 0f)
                 {
-                    Pie(s, box, fill, color, tex);
+                    // A round image clips its sweep to the disc, so a cooldown darkens the button, not its box.
+                    bool round = Solid(tex) && radius >= MathF.Min(box.Width, box.Height) * 0.5f - 0.5f;
+                    Pie(s, box, fill, color, tex, round);
                 }
                 break;
             default:
@@ -335,7 +337,7 @@ public sealed class UiPainter
     }
 
     /// <summary>The radial fill: the part of the box swept clockwise from twelve o'clock by <paramref name="fill"/> of a turn.</summary>
-    private void Pie(UiSurface s, UiBox box, float fill, Color4 color, uint tex)
+    private void Pie(UiSurface s, UiBox box, float fill, Color4 color, uint tex, bool round = false)
     {
         SetTexture(tex);
         var c = ToColor(color);
@@ -359,7 +361,7 @@ public sealed class UiPainter
         }
         _angles.Sort();
         var center = s.Map(box, hw, hh);
-        var uv = new UvMap(box.Width, box.Height, Solid(tex));
+        var uv = new UvMap(box.Width, box.Height, Solid(tex) && !round);
         for (int i = 0; i + 1 < _angles.Count; i++)
         {
             var (x0, y0) = Edge(_angles[i], hw, hh);
