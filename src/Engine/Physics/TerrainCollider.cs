@@ -90,23 +90,7 @@ public sealed class TerrainCollider : Collider
                 vertices[z * row + x] = new JVector(x * _cellSize, _heights[z * row + x], z * _cellSize);
             }
         }
-        var indices = new int[_width * _depth * 6];
-        int k = 0;
-        for (int z = 0; z < _depth; z++)
-        {
-            for (int x = 0; x < _width; x++)
-            {
-                int a = z * row + x;
-                int b = a + row;
-                // Wound so that the faces look up; back faces are ignored by the collision.
-                indices[k++] = a;
-                indices[k++] = b;
-                indices[k++] = a + 1;
-                indices[k++] = a + 1;
-                indices[k++] = b;
-                indices[k++] = b + 1;
-            }
-        }
+        var indices = GridTriangles.Indices(_width, _depth);
         return new TriangleMesh(vertices, indices, true);
     }
 }

@@ -176,23 +176,7 @@ public sealed class MeshData
                 }
             }
         }
-        var indices = new int[columns * rows * 6];
-        int k = 0;
-        for (int z = 0; z < rows; z++)
-        {
-            for (int x = 0; x < columns; x++)
-            {
-                int a = z * w + x;
-                int b = a + w;
-                // (x,z), (x,z+1), (x+1,z) and (x+1,z), (x,z+1), (x+1,z+1): both face up.
-                indices[k++] = a;
-                indices[k++] = b;
-                indices[k++] = a + 1;
-                indices[k++] = a + 1;
-                indices[k++] = b;
-                indices[k++] = b + 1;
-            }
-        }
+        var indices = GridTriangles.Indices(columns, rows);
         return new MeshData(positions, normals, indices, colors) { Grid = new GridLayout(columns, rows) };
     }
 }
