@@ -37,6 +37,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the sound card; null (after one log line) when there is none, and the game runs silent.</summary>
     public static RaylibAudioBackend? TryCreate(GameLog log)
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
