@@ -90,19 +90,7 @@ internal sealed class ManagerScene
     /// <summary>Objects made by templates since <paramref name="before"/> objects existed, by name in creation order.</summary>
     public List<GameObject> CreatedSince(int before) => Scene.Objects.Skip(before).ToList();
 
-    public static void ResetStatics()
-    {
-        game_manager.money = 0f;
-        game_manager.diamond = 0f;
-        game_manager.death = false;
-        game_manager.death_blackout_process = false;
-        game_manager.active_button_eat = false;
-        game_manager.eat_count = 0f;
-        game_manager.start_eat_anim = false;
-        game_manager.end_eat_to_get_hunger = false;
-        PlayerMoveController.jumpbool = false;
-        PlayerMoveController.eatbool = false;
-    }
+    public static void ResetStatics() => GameStatics.ResetAll();
 
     private static Template Probe(string name) => new(name, scene => scene.CreateObject(name));
 
