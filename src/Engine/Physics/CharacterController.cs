@@ -31,28 +31,14 @@ public sealed class CharacterController : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     /// <summary>Total height, end caps included.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height != value)
-            {
-                _height = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _height, value);
     }
 
     /// <summary>Tallest ledge the character walks onto without jumping.</summary>

@@ -76,6 +76,16 @@ public abstract class Collider : Behaviour
 
     protected internal sealed override void OnDisable() => World?.RemoveCollider(this);
 
+    /// <summary>Writes a shape setting and rebuilds the shape when it really changed.</summary>
+    protected void SetShapeValue<T>(ref T field, T value) where T : struct
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            ShapeChanged();
+        }
+    }
+
     /// <summary>Size, centre or kind changed: the shape is rebuilt before the next step or query.</summary>
     protected void ShapeChanged()
     {
@@ -102,14 +112,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size != value)
-            {
-                _size = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _size, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
@@ -168,41 +171,20 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     /// <summary>Total height, end caps included.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height != value)
-            {
-                _height = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _height, value);
     }
 
     public CapsuleDirection Direction
     {
         get => _direction;
-        set
-        {
-            if (_direction != value)
-            {
-                _direction = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _direction, value);
     }
 
     internal override Quaternion ShapeRotation => _direction switch
@@ -234,27 +216,13 @@ public sealed class CylinderCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height != value)
-            {
-                _height = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref _height, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
