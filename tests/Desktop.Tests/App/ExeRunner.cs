@@ -23,26 +23,44 @@ internal static class ExeRunner
 
     public static Result Run(IEnumerable<string> args, int timeoutSeconds = 60, IDictionary<string, string?>? env = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // Headless runs must not depend on a display.
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        if (env != null)
+        {
+            foreach (var (k, v) in env)
+            {
+                noDisplay[k] = v;
+            }
+        }
+        return RunProgram("dotnet", [ExePath, .. args], noDisplay, timeoutSeconds);
+    }
+
+    /// <summary>Runs a program to its end with the given arguments and environment changes (null removes a variable).</summary>
+    public static Result RunProgram(string program, IEnumerable<string> args, IDictionary<string, string?>? env, int timeoutSeconds)
+    {
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(ExePath);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
         }
-        // Headless runs must not depend on a display.
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
         if (env != null)
         {
             foreach (var (k, v) in env)
             {
-                psi.Environment[k] = v;
+                if (v == null)
+                {
+                    psi.Environment.Remove(k);
+                }
+                else
+                {
+                    psi.Environment[k] = v;
+                }
             }
         }
         using var p = Process.Start(psi)!;
@@ -52,7 +70,7 @@ internal static class ExeRunner
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
+            throw new TimeoutException($"{Path.GetFileName(program)} did not exit within {timeoutSeconds} s");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }

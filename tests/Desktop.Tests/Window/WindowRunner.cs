@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Desktop.Tests.App;
 
 namespace Desktop.Tests.Window;
@@ -22,41 +21,8 @@ internal static class WindowRunner
         return null;
     }
 
-    public static ExeRunner.Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60)
-    {
-        var psi = new ProcessStartInfo(XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", ExeRunner.ExePath })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        if (env != null)
-        {
-            foreach (var (k, v) in env)
-            {
-                psi.Environment[k] = v;
-            }
-        }
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(true);
-            throw new TimeoutException($"the window run did not exit within {timeoutSeconds} s");
-        }
-        return new ExeRunner.Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
+    public static ExeRunner.Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60) =>
+        ExeRunner.RunProgram(XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", ExeRunner.ExePath, .. args], env, timeoutSeconds);
 }
 
 /// <summary>A test that opens a window: skipped, saying why, where xvfb-run is missing.</summary>
