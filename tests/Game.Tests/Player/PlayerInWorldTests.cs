@@ -1,3 +1,4 @@
+using Game.Tests.World;
 using System.Numerics;
 using System.Reflection;
 using Engine;
@@ -14,36 +15,22 @@ public class PlayerInWorldTests
 {
     private sealed class World
     {
-        public readonly MemoryPrefs Prefs;
-        public readonly GameRuntime Runtime;
+        private readonly WorldFixture _world;
 
-        public World(MemoryPrefs? prefs = null)
-        {
-            PlayerStatics.Reset();
-            Prefs = prefs ?? new MemoryPrefs();
-            Runtime = new GameRuntime(Prefs);
-            GameScenes.RegisterAll(Runtime.Scenes);
-            Runtime.Start(Runtime.Scenes.Get(1)!);
-        }
+        public World(MemoryPrefs? prefs = null) => _world = new WorldFixture(prefs);
 
-        public GameObject Player => Runtime.ActiveScene!.FindIncludingInactive("Player")!;
+        public MemoryPrefs Prefs => _world.Prefs;
+
+        public GameRuntime Runtime => _world.Runtime;
+
+        public GameObject Player => _world.Object("Player");
 
         public PlayerMoveController Controller => Player.GetComponent<PlayerMoveController>()!;
 
-        public void Run(float seconds)
-        {
-            for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
-            {
-                Runtime.Tick(1f / 60f);
-            }
-        }
+        public void Run(float seconds) => _world.Run(seconds);
     }
 
-    private static List<string> EmptyReferences(object component) =>
-        component.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => !f.FieldType.IsValueType && f.GetValue(component) == null)
-            .Select(f => f.Name)
-            .ToList();
+    private static List<string> EmptyReferences(object component) => WorldFixture.EmptyReferences(component);
 
     [Fact]
     public void The_player_objects_are_wired_and_named_as_the_others_expect()

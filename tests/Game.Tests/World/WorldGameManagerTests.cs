@@ -16,38 +16,22 @@ public class WorldGameManagerTests
 {
     private sealed class World
     {
-        public readonly MemoryPrefs Prefs = new();
-        public readonly GameRuntime Runtime;
+        private readonly WorldFixture _world = new();
 
-        public World()
-        {
-            ManagerScene.ResetStatics();
-            Runtime = new GameRuntime(Prefs);
-            GameScenes.RegisterAll(Runtime.Scenes);
-            Runtime.Start(Runtime.Scenes.Get(1)!);
-        }
+        public MemoryPrefs Prefs => _world.Prefs;
 
-        public GameObject ManagerObject => Runtime.ActiveScene!.FindIncludingInactive("game_manager")!;
+        public GameRuntime Runtime => _world.Runtime;
+
+        public GameObject ManagerObject => _world.Object("game_manager");
 
         public game_manager Gm => ManagerObject.GetComponent<game_manager>()!;
 
         public experience_calculation Exp => ManagerObject.GetComponent<experience_calculation>()!;
 
-        public void Run(float seconds)
-        {
-            for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
-            {
-                Runtime.Tick(1f / 60f);
-            }
-        }
+        public void Run(float seconds) => _world.Run(seconds);
     }
 
-    /// <summary>Public reference fields (scene objects, templates, labels, images, clips) that are still empty.</summary>
-    private static List<string> EmptyReferences(object component) =>
-        component.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => !f.FieldType.IsValueType && f.GetValue(component) == null)
-            .Select(f => f.Name)
-            .ToList();
+    private static List<string> EmptyReferences(object component) => WorldFixture.EmptyReferences(component);
 
     private static bool IsUnder(Transform t, Transform ancestor)
     {
