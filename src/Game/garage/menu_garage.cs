@@ -13,11 +13,11 @@ public sealed class menu_garage : Behaviour
     /// <summary>0 high quality, 1 low.</summary>
     public static int game_quality;
 
-    public static float multiplier_lvl_strength = 7.5f;
-    public static float multiplier_stun_skill_stun = 0.5f;
-    public static float multiplier_stun_skill_damage = 10f;
-    public static float multiplier_lighting_skill_damage1 = 20f;
-    public static float multiplier_lighting_skill_damage2;
+    public static float multiplier_lvl_strength = SharedFlags.StartStrength;
+    public static float multiplier_stun_skill_stun = SharedFlags.StartStunSeconds;
+    public static float multiplier_stun_skill_damage = SharedFlags.StartStunDamage;
+    public static float multiplier_lighting_skill_damage1 = SharedFlags.StartLightningDamage1;
+    public static float multiplier_lighting_skill_damage2 = SharedFlags.StartLightningDamage2;
 
     /// <summary>True while the garage menu is open: creatures freeze, hunger stops.</summary>
     public bool garage;
