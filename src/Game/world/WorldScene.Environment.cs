@@ -92,7 +92,7 @@ public static partial class WorldScene
         var tree = Solid(scene, "great_tree", PropMeshes.GreatTree(), WorldMap.OnGround(WorldMap.GreatTree, -0.2f), 20f, WorldLayers.Ground);
         tree.AddComponent(new CylinderCollider { Radius = 1.2f, Height = 8f, Center = new Vector3(0f, 4f, 0f) });
 
-        var arch = Solid(scene, "rock_arch", PropMeshes.Arch(), WorldMap.OnGround(WorldMap.RockArch, -0.3f), 30f, WorldLayers.Ground);
+        var arch = Solid(scene, "rock_arch", PropMeshes.Arch(), WorldMap.OnGround(WorldMap.RockArch, -0.3f), 121f, WorldLayers.Ground);
         // Legs at x = -8 and +8 of the arch's own frame; the span between is open to walk through.
         foreach (float side in new[] { -8f, 8f })
         {

@@ -10,13 +10,19 @@ public static partial class WorldScene
 {
     public static void Build(Scene scene)
     {
-        BuildEnvironment(scene);
-        BuildZones(scene);
+        BuildLands(scene);
         BuildGarage(scene);
         BuildPlayer(scene);
         BuildGameManager(scene);
         BuildCamera(scene);
         BuildInterface(scene);
+    }
+
+    /// <summary>The ground, water, props and zone volumes alone: what the physics benchmark walks on.</summary>
+    public static void BuildLands(Scene scene)
+    {
+        BuildEnvironment(scene);
+        BuildZones(scene);
     }
 
     internal static partial void BuildZones(Scene scene);

@@ -253,7 +253,7 @@ public static class PropMeshes
             for (int i = 0; i < sides; i++)
             {
                 // The top rings are missing on one side, where the tower has crumbled.
-                if (ring >= 4 && (i + ring) % sides < ring - 2)
+                if (ring >= 4 && i < (ring - 3) * 3)
                 {
                     continue;
                 }
@@ -365,7 +365,7 @@ public static class PropMeshes
     public static MeshRef Drift(int variant) => Cached("drift_" + variant, () =>
     {
         var m = new FacetMesh(Seed("drift", variant)) { Jitter = 0.03f };
-        m.Blob(Vector3.Zero, new Vector3(m.Range(2.2f, 3.2f), 0.7f, m.Range(1.4f, 2f)), 0.15f, SnowCap, new Color4(0.82f, 0.87f, 0.95f));
+        m.Blob(Vector3.Zero, new Vector3(m.Range(1.4f, 2f), 0.45f, m.Range(1f, 1.4f)), 0.15f, SnowCap, new Color4(0.82f, 0.87f, 0.95f));
         return m.Build();
     });
 

@@ -89,7 +89,7 @@ public static class WorldMap
         // return point over the southern ford to the lake
         [new(-10f, 0f), new(-30f, 6f), new(-62f, 22f)],
         // start into the savanna and on to the rock arch
-        [new(58f, 131f), new(104f, 122f), new(150f, 108f), new(196f, 80f), new(226f, 62f)],
+        [new(58f, 131f), new(104f, 122f), new(150f, 108f), new(196f, 80f), new(230f, 62f), new(248f, 51f)],
         // start up into the snow and the tower
         [new(58f, 131f), new(66f, 176f), new(50f, 214f), new(34f, 248f), new(28f, 262f)],
         // savanna to the snow along the east
@@ -377,10 +377,10 @@ public static class WorldMap
         c = Mix(c, wDesert > 0.5f ? MesaDark : Stone, bare * (h > 2.5f || wSnow > 0.5f ? 1f : 0.35f));
 
         float path = PathDistance(x, z);
-        if (path < 4f && h < 20f)
+        if (path < 3.5f && h < 20f)
         {
             var trodden = wSnow > 0.5f ? new Color4(0.74f, 0.74f, 0.76f) : wDesert > 0.5f ? new Color4(0.74f, 0.58f, 0.40f) : Dirt;
-            c = Mix(c, trodden, 1f - Noise.SmoothStep(2f, 4f, path));
+            c = Mix(c, trodden, 1f - Noise.SmoothStep(1.5f, 3.5f, path));
         }
 
         float water = WaterSurfaceAt(x, z);
