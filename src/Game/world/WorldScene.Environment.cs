@@ -17,16 +17,24 @@ public static partial class WorldScene
         sun.AddComponent<Light>();
         sun.AddComponent<SkyMood>();
 
-        BuildGround(scene);
+        var detail = scene.CreateObject("detail_by_distance").AddComponent<DetailByDistance>();
+        BuildGround(scene, detail);
         BuildWater(scene);
         BuildLandmarks(scene);
-        BuildProps(scene);
+        BuildProps(scene, detail);
         BuildGrass(scene);
         BuildClouds(scene);
     }
 
     /// <summary>The walked ground (one collider over the whole grid) and the drawn ground in tiles.</summary>
-    private static void BuildGround(Scene scene)
+    // Ground tiles are drawn whole out to here (from the tile's middle), at half detail to the next mark, then a quarter.
+    private const float TileFullDetail = 76f;
+    private const float TileHalfDetail = 150f;
+
+    // Trees and pines change to their plain far look from here.
+    private const float TreeFarFrom = 55f;
+
+    private static void BuildGround(Scene scene, DetailByDistance detail)
     {
         var walked = scene.CreateObject("terrain", new Vector3(WorldMap.OriginX, 0f, WorldMap.OriginZ));
         walked.Tag = SceneContract.TagGround;
@@ -38,7 +46,14 @@ public static partial class WorldScene
             for (int tx = 0; tx < GroundMeshes.TilesPerSide; tx++)
             {
                 var tile = tiles.CreateChild($"tile_{tx}_{tz}");
-                tile.AddComponent(new MeshRenderer { Mesh = MeshRef.FromData($"ground_{tx}_{tz}", GroundMeshes.Tile(tx, tz)), CastsShadow = false });
+                var near = MeshRef.FromData($"ground_{tx}_{tz}", GroundMeshes.Tile(tx, tz));
+                var renderer = tile.AddComponent(new MeshRenderer { Mesh = near, CastsShadow = false });
+                float half = GroundMeshes.TileCells * WorldMap.CellSize * 0.5f;
+                var middle = new Vector3(WorldMap.OriginX + half * (2 * tx + 1), 0f, WorldMap.OriginZ + half * (2 * tz + 1));
+                detail.Add(renderer, middle, near,
+                    MeshRef.FromData($"ground_{tx}_{tz}_half", GroundMeshes.Tile(tx, tz, 2)),
+                    MeshRef.FromData($"ground_{tx}_{tz}_quarter", GroundMeshes.Tile(tx, tz, 4)),
+                    TileFullDetail, TileHalfDetail);
             }
         }
     }
@@ -126,7 +141,7 @@ public static partial class WorldScene
     }
 
     /// <summary>Every scattered prop, in one parent per kind; the tall ones block the way.</summary>
-    private static void BuildProps(Scene scene)
+    private static void BuildProps(Scene scene, DetailByDistance detail)
     {
         var parents = new Dictionary<PropKind, GameObject>();
         foreach (var p in PropScatter.All)
@@ -152,7 +167,18 @@ public static partial class WorldScene
             o.Layer = layer;
             o.Transform.LocalRotation = MathEx.Euler(0f, p.Yaw, 0f);
             o.Transform.LocalScale = new Vector3(p.Scale);
-            o.AddComponent(new MeshRenderer { Mesh = mesh, Instanced = true, CastsShadow = layer == WorldLayers.LargeProps });
+            var renderer = o.AddComponent(new MeshRenderer { Mesh = mesh, Instanced = true, CastsShadow = layer == WorldLayers.LargeProps });
+            MeshRef? far = p.Kind switch
+            {
+                PropKind.Tree => PropMeshes.TreeFar(p.Variant),
+                PropKind.Pine => PropMeshes.PineFar(p.Variant, false),
+                PropKind.SnowPine => PropMeshes.PineFar(p.Variant, true),
+                _ => null,
+            };
+            if (far != null)
+            {
+                detail.Add(renderer, p.Position, mesh, far, far, TreeFarFrom, TreeFarFrom);
+            }
             switch (p.Kind)
             {
                 case PropKind.Tree or PropKind.Pine or PropKind.SnowPine or PropKind.DryTree:

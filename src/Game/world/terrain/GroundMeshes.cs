@@ -16,27 +16,31 @@ public static class GroundMeshes
 
     public static int TilesPerSide => WorldMap.Cells / TileCells;
 
-    /// <summary>The facets of one tile, in world coordinates, coloured by the land under each.</summary>
-    public static MeshData Tile(int tileX, int tileZ)
+    /// <summary>
+    /// The facets of one tile, in world coordinates, coloured by the land under each. A step above 1 joins
+    /// step x step cells into one, for the far tiles: coarser than the walked ground, but only seen from afar.
+    /// </summary>
+    public static MeshData Tile(int tileX, int tileZ, int step = 1)
     {
         var heights = WorldMap.Heights;
         int row = WorldMap.Cells + 1;
-        int count = TileCells * TileCells * 6;
+        int n = TileCells / step;
+        int count = n * n * 6;
         var positions = new Vector3[count];
         var normals = new Vector3[count];
         var colors = new Color4[count];
         var indices = new int[count];
         int k = 0;
-        for (int cz = 0; cz < TileCells; cz++)
+        for (int cz = 0; cz < n; cz++)
         {
-            for (int cx = 0; cx < TileCells; cx++)
+            for (int cx = 0; cx < n; cx++)
             {
-                int ix = tileX * TileCells + cx;
-                int iz = tileZ * TileCells + cz;
+                int ix = tileX * TileCells + cx * step;
+                int iz = tileZ * TileCells + cz * step;
                 var a = Corner(heights, row, ix, iz);
-                var b = Corner(heights, row, ix, iz + 1);
-                var c = Corner(heights, row, ix + 1, iz);
-                var d = Corner(heights, row, ix + 1, iz + 1);
+                var b = Corner(heights, row, ix, iz + step);
+                var c = Corner(heights, row, ix + step, iz);
+                var d = Corner(heights, row, ix + step, iz + step);
                 // The walked grid's winding and diagonal: (x,z),(x,z+1),(x+1,z) and (x+1,z),(x,z+1),(x+1,z+1).
                 Facet(a, b, c);
                 Facet(c, b, d);

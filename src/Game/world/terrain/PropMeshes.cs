@@ -386,4 +386,25 @@ public static class PropMeshes
         }
         return m.Build();
     });
+
+    /// <summary>The far look of a broadleaf tree: one crown on a plain trunk, a third of the facets.</summary>
+    public static MeshRef TreeFar(int variant) => Cached("tree_far_" + variant, () =>
+    {
+        var m = new FacetMesh(Seed("tree", variant));
+        float trunk = m.Range(1.8f, 2.6f);
+        m.Column(Vector3.Zero, trunk + 0.8f, 0.32f, 0.18f, 3, Bark, 0f, false);
+        m.Blob(new Vector3(0f, trunk + 1.6f, 0f), new Vector3(1.7f, 1.6f, 1.7f), 0.12f, Leaves);
+        return m.Build();
+    });
+
+    /// <summary>The far look of a pine: two cones on a plain trunk.</summary>
+    public static MeshRef PineFar(int variant, bool snowy) => Cached("pine_far_" + variant + (snowy ? "_snow" : ""), () =>
+    {
+        var m = new FacetMesh(Seed(snowy ? "pine_snow" : "pine", variant));
+        float tall = m.Range(5f, 7f);
+        m.Column(Vector3.Zero, 1.4f, 0.25f, 0.2f, 3, Bark, 0f, false);
+        m.Column(new Vector3(0f, 1f, 0f), tall * 0.55f, 1.9f, 0f, 5, Needles);
+        m.Column(new Vector3(0f, 1f + tall * 0.4f, 0f), tall * 0.55f, 1.2f, 0f, 5, snowy ? SnowCap : Needles);
+        return m.Build();
+    });
 }
