@@ -99,12 +99,12 @@ public sealed class menu_garage : Behaviour, IUpdatable
     public Image? image_Health_lvl;
     public Image? image_Stun_lvl;
     public Image? image_Lighting_lvl;
-    public string image_health_lvl_1 = "skill_health";
-    public string image_health_lvl_2 = "skill_health_shield";
+    public string image_health_lvl_1 = "skill_heart";
+    public string image_health_lvl_2 = "skill_shield";
     public string image_stun_lvl_1 = "skill_stun";
-    public string image_stun_lvl_2 = "skill_stun_star";
-    public string image_lighting_lvl_1 = "skill_lightning";
-    public string image_lighting_lvl_2 = "skill_lightning_storm";
+    public string image_stun_lvl_2 = "skill_star";
+    public string image_lighting_lvl_1 = "skill_bolt";
+    public string image_lighting_lvl_2 = "skill_storm";
     public GameObject? Health_lvl_to_upgrade;
     public GameObject? Stun_lvl_to_upgrade;
     public GameObject? Lighting_lvl_to_upgrade;
