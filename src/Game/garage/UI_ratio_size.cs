@@ -9,14 +9,15 @@ namespace Game.garage;
 /// </summary>
 public sealed class UI_ratio_size : Behaviour, IUpdatable
 {
-    public GameObject? panel_skills;
-    public GameObject? panel_ability;
-    public GameObject? panel_settings;
+    // The panels are the garage menu's own (and the level-up panel), under the names the menu knows them by.
+    [BindName("ui_panel_skill")] public GameObject? panel_skills;
+    [BindName("ui_panel_ability")] public GameObject? panel_ability;
+    [BindName("ui_panel_setting")] public GameObject? panel_settings;
     public GameObject? panel_1_round_frame;
-    public GameObject? panel_game_firststart;
-    public GameObject? panel_game_newlevel;
-    public GameObject? panel_nomoney;
-    public GameObject? panel_nodiamond;
+    [BindName("UI_intro")] public GameObject? panel_game_firststart;
+    [BindName("panel_new_level")] public GameObject? panel_game_newlevel;
+    [BindName("ui_panel_no_money")] public GameObject? panel_nomoney;
+    [BindName("ui_panel_no_diamonds")] public GameObject? panel_nodiamond;
 
     private float display_ratio;
     private float screen_height;

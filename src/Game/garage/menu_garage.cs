@@ -16,8 +16,8 @@ namespace Game.garage;
 /// </summary>
 public sealed class menu_garage : Behaviour, IUpdatable
 {
-    public GameObject? object_game_manager;
-    public GameObject? ui_game;
+    [BindName(SceneContract.GameManagerObject)] public GameObject? object_game_manager;
+    [BindName(SceneContract.GameUi)] public GameObject? ui_game;
     public GameObject? ui_menugarage;
     public GameObject? ui_panel_main;
     public GameObject? ui_panel_skill;
@@ -33,7 +33,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
     public GameObject? ui_button_ability;
     public GameObject? ui_button_ability_press;
     public Template? blackout;
-    public GameObject? main_camera;
+    [BindName(SceneContract.MainCamera)] public GameObject? main_camera;
     public GameObject? garage_camera;
     public GameObject? garagemenu_camera;
 
@@ -187,7 +187,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
     public AudioClip? complete_sound;
 
     /// <summary>Health, purse and experience as the garage shows them (written by the game manager and the progression).</summary>
-    public GameObject? Canvas_garage_stats;
+    [BindName(SceneContract.GarageStatsCanvas)] public GameObject? Canvas_garage_stats;
 
     private const float Russian = 1f;
     private const float English = 0f;

@@ -18,7 +18,7 @@ public static partial class WorldScene
     private static readonly Color4 GarageDark = new(0.05f, 0.06f, 0.09f);
 
     /// <summary>The garage object with its menu and sound, and the lit room its view shows.</summary>
-    static partial void BuildGarage(Scene scene)
+    internal static partial void BuildGarage(Scene scene)
     {
         var garage = scene.CreateObject(SceneContract.GarageObject);
         garage.AddComponent<menu_garage>();
@@ -83,7 +83,7 @@ public static partial class WorldScene
     /// <summary>The display model of the animal stands on the platform, turned three-quarters to the cameras.</summary>
     private static void PlaceGarageModel(Scene scene)
     {
-        var model = scene.FindIncludingInactive("Character_garage");
+        var model = scene.FindIncludingInactive(SceneContract.GarageModel);
         var place = scene.FindIncludingInactive("garage_place");
         if (model == null || place == null)
         {

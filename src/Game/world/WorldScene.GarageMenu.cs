@@ -67,7 +67,7 @@ public static partial class WorldScene
         BuildShortPanel(root, menu, "ui_panel_no_diamonds", "text_no_diamonds", "icon_crystal", CrystalBlue, nameof(menu_garage.button_close_no_diamonds));
         BuildTabBar(root, menu);
 
-        var ui = scene.FindIncludingInactive("UI_game");
+        var ui = scene.FindIncludingInactive(SceneContract.GameUi);
         if (ui != null)
         {
             var enter = G.Button(ui, "button_garage_enter", new(1, 1), new(-30, -30), new(130, 130), new Color4(0.16f, 0.18f, 0.24f, 0.9f),
@@ -84,26 +84,9 @@ public static partial class WorldScene
             PurseIcon(scene, stats, "DIAMOND_count_garage", "icon_crystal", CrystalBlue);
         }
 
-        menu.blackout = Blackout;
-        menu.click = new AudioClip("menu_click", 0.08f);
-        menu.complete_sound = new AudioClip("upgrade_complete", 0.6f);
-        menu.ui_game = ui;
-        menu.object_game_manager = scene.FindIncludingInactive(SceneContract.GameManagerObject);
-        menu.main_camera = scene.FindIncludingInactive("Main Camera");
-        menu.Canvas_garage_stats = scene.FindIncludingInactive("Canvas_garage_stats");
-        FillByName(scene, menu);
-
-        canvas.AddComponent(new UI_ratio_size
-        {
-            panel_skills = menu.ui_panel_skill,
-            panel_ability = menu.ui_panel_ability,
-            panel_settings = menu.ui_panel_setting,
-            panel_1_round_frame = scene.FindIncludingInactive("panel_1_round_frame"),
-            panel_game_firststart = menu.UI_intro,
-            panel_game_newlevel = scene.FindIncludingInactive("panel_new_level"),
-            panel_nomoney = menu.ui_panel_no_money,
-            panel_nodiamond = menu.ui_panel_no_diamonds,
-        });
+        scene.Declare(Blackout);
+        scene.Declare(nameof(menu_garage.complete_sound), new AudioClip("upgrade_complete", 0.6f));
+        canvas.AddComponent<UI_ratio_size>();
     }
 
     /// <summary>A coin or crystal picture in front of a purse count, which moves right to make room.</summary>
@@ -120,38 +103,6 @@ public static partial class WorldScene
         icon.Pivot = new(0, 1);
         icon.AnchoredPosition = at + new Vector2(0, -2);
         count.AnchoredPosition = at + new Vector2(58, 0);
-    }
-
-    /// <summary>Until the scene binds references by name: every empty reference of the menu from the object of its name.</summary>
-    private static void FillByName(Scene scene, menu_garage menu)
-    {
-        foreach (var f in typeof(menu_garage).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
-        {
-            if (f.GetValue(menu) != null)
-            {
-                continue;
-            }
-            var o = scene.FindIncludingInactive(f.Name);
-            if (o == null)
-            {
-                continue;
-            }
-            if (f.FieldType == typeof(GameObject))
-            {
-                f.SetValue(menu, o);
-            }
-            else if (typeof(Component).IsAssignableFrom(f.FieldType))
-            {
-                foreach (var c in o.Components)
-                {
-                    if (f.FieldType.IsInstanceOfType(c))
-                    {
-                        f.SetValue(menu, c);
-                        break;
-                    }
-                }
-            }
-        }
     }
 
     /// <summary>The fade over the screen when the garage opens or closes: black that clears, gone after 2 s.</summary>
