@@ -77,7 +77,7 @@ public static partial class WorldScene
         // to its right and the animal stands in the left third.
         var menuCamera = place.CreateChild("garagemenu_camera", new Vector3(2.6f, 2.6f, 7.6f));
         menuCamera.AddComponent(new Camera { FieldOfView = 40f, NearPlane = 0.1f, FarPlane = 40f, Background = GarageDark, Depth = 1 });
-        menuCamera.Transform.LookAt(GaragePlace + new Vector3(-2.9f, 1.0f, -1.2f));
+        menuCamera.Transform.LookAt(GaragePlace + new Vector3(-3.7f, 1.1f, -1.6f));
     }
 
     /// <summary>The display model of the animal stands on the platform, turned three-quarters to the cameras.</summary>
