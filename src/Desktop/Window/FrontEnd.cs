@@ -169,7 +169,7 @@ public sealed class FrontEnd : IDisposable
     private void DrawPauseSign(Scene? scene, int sw, int sh)
     {
         Raylib.DrawRectangle(0, 0, sw, sh, new Color(0, 0, 0, 110));
-        bool russian = scene?.FindIncludingInactive("garage")?.GetComponent<Game.garage.menu_garage>() is { language_nomber: 1f };
+        bool russian = scene?.FindIncludingInactive(Game.core.SceneContract.GarageObject)?.GetComponent<Game.garage.menu_garage>() is { language_nomber: 1f };
         float k = UiLayout.CanvasScale(sw, sh);
         float w = 560 * k, h = 220 * k;
         var box = new UiBox((sw - w) * 0.5f, (sh - h) * 0.5f, w, h);

@@ -37,9 +37,9 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
     public GameObject? HUNGER_LINE;
     public GameObject? Shield_image;
     public GameObject? Player;
-    public GameObject? Main_camera;
+    [OptionalRef, BindName(SceneContract.MainCamera)] public GameObject? Main_camera;
     public GameObject? UI_game;
-    public Animator? Character_animator;
+    [BindName(SceneContract.PlayerModel)] public Animator? Character_animator;
 
     public Template? damage_box;
     public Template? eat_box;
@@ -149,7 +149,7 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
 
     protected override void Start()
     {
-        Main_camera ??= FindObject("Main Camera") ?? Scene.FindComponent<Camera>()?.GameObject;
+        Main_camera ??= FindObject(SceneContract.MainCamera) ?? Scene.FindComponent<Camera>()?.GameObject;
 
         health_skill_cooldown = true;
         stun_skill_cooldown = true;

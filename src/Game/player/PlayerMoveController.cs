@@ -20,10 +20,10 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
 {
     public static bool jumpbool, eatbool, isGrounded, green_zone_bool, snow_zone_bool, sand_zone_bool, water_zone_bool;
 
-    public Joystick? leftController;
-    public Animator? Character_animator;
-    public Animator? Character_animator_garage;
-    public GameObject? garage_obj;
+    [BindName(SceneContract.Joystick)] public Joystick? leftController;
+    [BindName(SceneContract.PlayerModel)] public Animator? Character_animator;
+    [BindName(SceneContract.GarageModel)] public Animator? Character_animator_garage;
+    [BindName(SceneContract.GarageObject)] public GameObject? garage_obj;
     public GameObject? Character_garage;
     public GameObject? snow_effect;
     public GameObject? snow_effect_simple;
