@@ -94,6 +94,10 @@ public static class WindowApp
             {
                 front.ShowStats = !front.ShowStats;
             }
+            if (Raylib.IsWindowResized() && runtime.Services.Device is DesktopDevice device)
+            {
+                device.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             bool focused = Raylib.IsWindowFocused();
             // Only a focus that was had and lost pauses: a window that never got focus (no window manager) plays on.
