@@ -15,6 +15,9 @@ public struct AnimalPose
     public float BodyPitch;
     public float BodyRoll;
     public float Breath;
+
+    /// <summary>How much of the body's rise and fall the legs take up so the feet stay put (0 in the air and when falling).</summary>
+    public float Plant;
     public float HeadPitch;
     public float HeadYaw;
     public float TailPitch;
@@ -34,6 +37,7 @@ public struct AnimalPose
         BodyPitch = a.BodyPitch + (b.BodyPitch - a.BodyPitch) * t,
         BodyRoll = a.BodyRoll + (b.BodyRoll - a.BodyRoll) * t,
         Breath = a.Breath + (b.Breath - a.Breath) * t,
+        Plant = a.Plant + (b.Plant - a.Plant) * t,
         HeadPitch = a.HeadPitch + (b.HeadPitch - a.HeadPitch) * t,
         HeadYaw = a.HeadYaw + (b.HeadYaw - a.HeadYaw) * t,
         TailPitch = a.TailPitch + (b.TailPitch - a.TailPitch) * t,
@@ -72,8 +76,11 @@ public static class AnimalClips
     public const float DeathLength = 1.6f;
     public const float LookAroundLength = 2.5f;
 
-    /// <summary>Where in the run cycle (0..1) each foot lands: front-left, front-right, rear-left, rear-right.</summary>
-    public static readonly float[] FootContact = [0f, 0.5f, 0.58f, 0.08f];
+    /// <summary>
+    /// Where in the run cycle (0..1) each foot lands: front-left, front-right, rear-left, rear-right. None
+    /// lands as the clip starts, while the legs are still blending in from the last pose.
+    /// </summary>
+    public static readonly float[] FootContact = [0.1f, 0.6f, 0.68f, 0.18f];
 
     public static readonly string[] FootEvents = ["Step_FL_event", "Step_FR_event", "Step_RL_event", "Step_RR_event"];
 
@@ -138,6 +145,7 @@ public static class AnimalClips
     public static void Evaluate(string clip, float time, float stride, out AnimalPose pose)
     {
         pose = default;
+        pose.Plant = 1f;
         switch (clip)
         {
             case Run:
@@ -180,9 +188,10 @@ public static class AnimalClips
         Leg(u, 2, stride, out p.SwingRL, out p.LiftRL);
         Leg(u, 3, stride, out p.SwingRR, out p.LiftRR);
         // Lowest as the feet land, twice a cycle; the head nods against it.
-        float bob = -MathF.Cos(MathF.Tau * 2f * u);
+        float landed = u - FootContact[0];
+        float bob = -MathF.Cos(MathF.Tau * 2f * landed);
         p.BodyOffset = new Vector3(0f, bob * (0.05f + 0.1f * stride), 0f);
-        p.BodyPitch = MathF.Sin(MathF.Tau * 2f * u) * (1.5f + 2.5f * stride);
+        p.BodyPitch = MathF.Sin(MathF.Tau * 2f * landed) * (1.5f + 2.5f * stride);
         p.HeadPitch = -bob * (2f + 3f * stride) + 4f * stride;
         p.TailPitch = -10f - 15f * stride;
         p.TailYaw = MathF.Sin(MathF.Tau * u) * 12f;
@@ -282,6 +291,7 @@ public static class AnimalClips
         float air = t > TakeOffAt && t < LandAt ? MathF.Sin(MathF.PI * (t - TakeOffAt) / (LandAt - TakeOffAt)) : 0f;
         float rise = t > TakeOffAt && t < LandAt ? MathF.Cos(MathF.PI * (t - TakeOffAt) / (LandAt - TakeOffAt)) : 0f;
         p.BodyPitch = -12f * rise;
+        p.Plant = 1f - air;
         p.SwingFL = p.SwingFR = 38f * air;
         p.SwingRL = p.SwingRR = -38f * air;
         p.LiftFL = p.LiftFR = p.LiftRL = p.LiftRR = 0.15f * air;
@@ -337,6 +347,7 @@ public static class AnimalClips
     {
         float f = FallOf(t);
         float cry = t < 0.3f ? MathF.Sin(MathF.PI * t / 0.3f) : 0f;
+        p.Plant = 0f;
         p.BodyRoll = 88f * f;
         p.BodyDrop = f;
         p.HeadPitch = -25f * cry + 15f * f;

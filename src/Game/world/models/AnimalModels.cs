@@ -234,11 +234,13 @@ public static class AnimalModels
         {
             // Necks that rise more than they reach are lofted upwards so they keep their girth.
             var axis = look.NeckRise > look.NeckLength ? Axis.Y : Axis.Z;
+            var neckStart = new Vector3(0f, -hs * 0.2f, -hs * 0.3f);
+            var neckEnd = skull - new Vector3(0f, hs * 0.1f, hs * 0.3f);
             Span<Ring> neck =
             [
-                new(new Vector3(0f, -hs * 0.2f, -hs * 0.3f), neckR * 1.15f, neckR * 1.1f),
-                new(skull * 0.5f, neckR * 0.85f, neckR * 0.85f),
-                new(skull - new Vector3(0f, hs * 0.1f, hs * 0.3f), neckR * 0.75f, neckR * 0.75f),
+                new(neckStart, neckR * 1.15f, neckR * 1.1f),
+                new((neckStart + neckEnd) * 0.5f, neckR * 0.85f, neckR * 0.85f),
+                new(neckEnd, neckR * 0.75f, neckR * 0.75f),
             ];
             b.Loft(neck, 6, axis, look.Fur, look.Belly);
         }

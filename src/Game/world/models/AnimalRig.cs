@@ -95,6 +95,7 @@ public sealed class AnimalRig : Behaviour, ILateUpdatable
         {
             _earRight.LocalRotation = MathEx.Euler(p.EarPitch, 0f, -12f);
         }
+        float planted = p.BodyOffset.Y * hip * p.Plant;
         for (int i = 0; i < 4; i++)
         {
             var leg = _legs[i];
@@ -104,7 +105,7 @@ public sealed class AnimalRig : Behaviour, ILateUpdatable
             }
             // A positive pitch swings a hanging leg back, so forward is negative.
             leg.LocalRotation = MathEx.Euler(-p.Swing(i), 0f, 0f);
-            leg.LocalPosition = _legRest[i] + new Vector3(0f, p.Lift(i) * _legLength[i], 0f);
+            leg.LocalPosition = _legRest[i] + new Vector3(0f, p.Lift(i) * _legLength[i] - planted, 0f);
         }
     }
 }
