@@ -27,7 +27,17 @@ public sealed class Scene
         Runtime = runtime;
         Definition = definition;
         Routines = new RoutineScheduler(runtime.Clock);
+        Wiring.OnProblem = p => runtime.Log.Warn("scene wiring: " + p);
     }
+
+    /// <summary>The declared assets that behaviours' fields bind to by name, and what the binding found wrong.</summary>
+    public SceneWiring Wiring { get; } = new();
+
+    /// <summary>Declares a template under its own name for the fields of that name.</summary>
+    public void Declare(Template template) => Wiring.Declare(template.Name, template);
+
+    /// <summary>Declares an asset (clip, controller, array) for the fields of that name.</summary>
+    public void Declare(string name, object asset) => Wiring.Declare(name, asset);
 
     public GameRuntime Runtime { get; }
 
@@ -110,6 +120,8 @@ public sealed class Scene
             {
                 o.InBuildBatch = false;
             }
+            // References are filled before any creation hook of the batch can read them.
+            Binder.BindBatch(this, _awakeQueue);
             RunAwakeQueue();
         }
     }

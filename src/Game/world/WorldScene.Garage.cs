@@ -6,7 +6,7 @@ namespace Game.world;
 
 public static partial class WorldScene
 {
-    static partial void BuildGarage(Scene scene)
+    internal static partial void BuildGarage(Scene scene)
     {
         var garage = scene.CreateObject(SceneContract.GarageObject);
         garage.AddComponent<menu_garage>();

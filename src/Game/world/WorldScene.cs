@@ -19,15 +19,15 @@ public static partial class WorldScene
         BuildInterface(scene);
     }
 
-    static partial void BuildZones(Scene scene);
+    internal static partial void BuildZones(Scene scene);
 
-    static partial void BuildGarage(Scene scene);
+    internal static partial void BuildGarage(Scene scene);
 
-    static partial void BuildPlayer(Scene scene);
+    internal static partial void BuildPlayer(Scene scene);
 
-    static partial void BuildGameManager(Scene scene);
+    internal static partial void BuildGameManager(Scene scene);
 
-    static partial void BuildCamera(Scene scene);
+    internal static partial void BuildCamera(Scene scene);
 
-    static partial void BuildInterface(Scene scene);
+    internal static partial void BuildInterface(Scene scene);
 }

@@ -79,9 +79,10 @@ public static class AnimalModels
 
     /// <summary>
     /// Builds the look's parts under <paramref name="model"/> (which should carry the animator) with the
-    /// rig that poses them and the four foot points the step events use.
+    /// rig that poses them and, unless <paramref name="stepPoints"/> is false (a model on show that leaves
+    /// no prints), the four foot points the step events use.
     /// </summary>
-    public static AnimalRig Build(GameObject model, AnimalLook look)
+    public static AnimalRig Build(GameObject model, AnimalLook look, bool stepPoints = true)
     {
         var meshes = MeshesOf(look);
         model.Transform.LocalScale = new Vector3(look.Scale);
@@ -106,9 +107,12 @@ public static class AnimalModels
             {
                 Part(body.CreateChild(Legs[leg], joint), look.Kind + "_" + Legs[leg], legMesh);
             }
-            // Where the foot comes down at a middling stride, on the ground beside the body.
-            float reach = length * MathF.Sin(24f * MathF.PI / 180f);
-            model.CreateChild(StepPoints[leg], new Vector3(joint.X, 0f, joint.Z + reach));
+            if (stepPoints)
+            {
+                // Where the foot comes down at a middling stride, on the ground beside the body.
+                float reach = length * MathF.Sin(24f * MathF.PI / 180f);
+                model.CreateChild(StepPoints[leg], new Vector3(joint.X, 0f, joint.Z + reach));
+            }
         }
         var shadow = model.CreateChild(Shadow, new Vector3(0f, 0.04f, 0f));
         shadow.AddComponent(new MeshRenderer { Mesh = MeshRef.FromData(look.Kind + "_shadow", meshes.Shadow), Color = new Color4(1f, 1f, 1f, 0.32f), CastsShadow = false });
