@@ -203,7 +203,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                     }
                     break;
                 case Light { Enabled: true, IsDestroyed: false } light:
-                    _light ??= light;
+                    if (_light == null || light.Priority > _light.Priority)
+                    {
+                        _light = light;
+                    }
                     break;
                 case ParticleEffect { Enabled: true, IsDestroyed: false } fx:
                     _effects.Add((fx, world.Translation));
