@@ -17,6 +17,7 @@ public static partial class WorldScene
         BuildGameManager(scene);
         BuildCamera(scene);
         BuildInterface(scene);
+        BuildGarageMenu(scene);
     }
 
     internal static partial void BuildZones(Scene scene);
