@@ -25,7 +25,7 @@ public static class Program
         }
         if (!options.Headless && !WindowApp.DisplayAvailable())
         {
-            Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run --project src/Desktop (or add --headless)");
+            Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop (or add --headless)");
             return App.CommandLine.UsageError;
         }
         foreach (var demo in Demo.DemoScene.All.Concat(Demo.ZooScene.All))
