@@ -41,7 +41,7 @@ public static class WindowApp
         Raylib.SetTargetFPS(screenshotRun ? 0 : options.Fps);
 
         runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log);
-        var audio = RaylibAudioBackend.TryCreate(session.Log);
+        var audio = RaylibAudioBackend.TryCreate(session.Log, options.Verbose);
         if (audio != null)
         {
             runtime.Services.Audio = audio;
