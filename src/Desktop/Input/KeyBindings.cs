@@ -20,6 +20,8 @@ public static class KeyBindings
         new("button_skill_thunder", "3", GamepadButton.RightTrigger1),
         new("button_garage_enter", "G", GamepadButton.MiddleRight),
         new(BackHandler, "Esc", GamepadButton.MiddleLeft),
+        // The start button of the loading screen; the garage button never shares its scene.
+        new("On_play", "Enter", GamepadButton.MiddleRight),
     ];
 
     private static readonly Dictionary<string, ActionBinding> _byHandler = Actions.ToDictionary(a => a.Handler);

@@ -17,6 +17,8 @@ public static partial class WorldScene
         BuildGameManager(scene);
         BuildCamera(scene);
         BuildInterface(scene);
+        BuildPopulation(scene);
+        BuildDressing(scene);
     }
 
     static partial void BuildZones(Scene scene);
