@@ -23,7 +23,7 @@ public static class Program
             Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run --project src/Desktop (or add --headless)");
             return App.CommandLine.UsageError;
         }
-        foreach (var demo in Demo.DemoScene.All)
+        foreach (var demo in Demo.DemoScene.All.Concat(Demo.ZooScene.All))
         {
             if (!GameSession.ExtraScenes.Contains(demo))
             {

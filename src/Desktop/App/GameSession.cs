@@ -34,10 +34,23 @@ public sealed class GameSession : IDisposable
 
     public SceneDefinition FirstScene { get; private set; } = GameScenes.Loading;
 
-    /// <summary>A line the player should see when progress cannot be kept (null when all is well).</summary>
-    public string? StorageWarning => PrefsResult.Status == PrefsOpenStatus.NotWritable
-        ? "Progress will not be kept: the data folder cannot be written."
-        : null;
+    private string? _warnedReason;
+    private string? _warning;
+
+    /// <summary>A line the player should see while progress is not being kept (null when all is well); it follows the store during play.</summary>
+    public string? StorageWarning
+    {
+        get
+        {
+            string? why = PrefsResult.NotKeptReason;
+            if (!ReferenceEquals(why, _warnedReason))
+            {
+                _warnedReason = why;
+                _warning = why == null ? null : $"Progress is not being kept: {why}.";
+            }
+            return _warning;
+        }
+    }
 
     /// <summary>Extra scenes known to the front-end (demo and test scenes), reached by name.</summary>
     public static List<SceneDefinition> ExtraScenes { get; } = new();

@@ -20,6 +20,9 @@ public static class KeyBindings
         new("button_skill_thunder", "3", GamepadButton.RightTrigger1),
         new("button_garage_enter", "G", GamepadButton.MiddleRight),
         new(BackHandler, "Esc", GamepadButton.MiddleLeft),
+        // The shoulders cast stun and lightning in the game and switch tabs in the garage: only one of each pair is shown.
+        new("button_garage_next_tab", "Tab", GamepadButton.RightTrigger1),
+        new("button_garage_previous_tab", "", GamepadButton.LeftTrigger1),
         // The start button of the loading screen; the garage button never shares its scene.
         new("On_play", "Enter", GamepadButton.MiddleRight),
     ];

@@ -169,7 +169,7 @@ public sealed class FrontEnd : IDisposable
     private void DrawPauseSign(Scene? scene, int sw, int sh)
     {
         Raylib.DrawRectangle(0, 0, sw, sh, new Color(0, 0, 0, 110));
-        bool russian = scene?.FindIncludingInactive("garage")?.GetComponent<Game.garage.menu_garage>() is { language_nomber: 1f };
+        bool russian = scene?.FindIncludingInactive(Game.core.SceneContract.GarageObject)?.GetComponent<Game.garage.menu_garage>() is { language_nomber: 1f };
         float k = UiLayout.CanvasScale(sw, sh);
         float w = 560 * k, h = 220 * k;
         var box = new UiBox((sw - w) * 0.5f, (sh - h) * 0.5f, w, h);
@@ -190,10 +190,19 @@ public sealed class FrontEnd : IDisposable
     /// <summary>Seconds of play the warning stays a full-width banner before it shrinks to a corner note.</summary>
     public const double BannerSeconds = 8;
 
+    private string? _bannerText;
+    private double _bannerSince;
+
     private void DrawBanner(string text, int sw)
     {
         float k = UiLayout.CanvasScale(sw, Raylib.GetScreenHeight());
-        bool full = _runtime.Clock.UnscaledTime < BannerSeconds;
+        if (!ReferenceEquals(text, _bannerText))
+        {
+            // A warning that comes up during play gets its own seconds as a full banner.
+            _bannerText = text;
+            _bannerSince = _bannerText == null ? 0 : _runtime.Clock.UnscaledTime;
+        }
+        bool full = _runtime.Clock.UnscaledTime - _bannerSince < BannerSeconds;
         float h = full ? MathF.Max(28f, 54f * k) : MathF.Max(18f, 30f * k);
         float size = h * (full ? 0.5f : 0.55f);
         float w = full ? sw : MathF.Min(sw, TextLayout.Measure(text, 0, text.Length, size, _bold) + h);

@@ -14,6 +14,25 @@ public static class StateDump
     private static readonly string[] GameManagerValues =
         ["current_HP", "max_HP", "current_ENERGY", "max_ENERGY", "HUNGER", "money", "diamond", "my_lvl", "current_exp", "death"];
 
+    private static readonly string[] GarageValues =
+    [
+        "garage", "garage_podmenu", "language_nomber", "game_quality", "sound_volume", "first_intro",
+        "Health_skill_lvl", "Stun_skill_lvl", "Lighting_skill_lvl", "ability_hp_lvl", "ability_energy_lvl", "ability_strength_lvl", "ability_speed_lvl",
+        "Health_skill_lvl_price", "Stun_skill_lvl_price", "Lighting_skill_lvl_price",
+        "ability_hp_lvl_money_price", "ability_hp_lvl_diamond_price", "ability_energy_lvl_money_price", "ability_energy_lvl_diamond_price",
+        "ability_strength_lvl_money_price", "ability_strength_lvl_diamond_price", "ability_speed_lvl_money_price", "ability_speed_lvl_diamond_price",
+        "multiplier_lvl_health", "multiplier_lvl_energy", "multiplier_lvl_strength", "multiplier_lvl_speed",
+        "multiplier_health_skill_health", "multiplier_health_skill_energyprice", "multiplier_health_skill_shield",
+        "multiplier_stun_skill_stun", "multiplier_stun_skill_energyprice", "multiplier_stun_skill_damage",
+        "multiplier_lighting_skill_damage1", "multiplier_lighting_skill_damage2", "multiplier_lighting_skill_energyprice",
+    ];
+
+    /// <summary>The garage's panels, named as they are shown.</summary>
+    private static readonly string[] GaragePanels =
+    [
+        "ui_menugarage", "ui_panel_main", "ui_panel_skill", "ui_panel_ability", "ui_panel_setting", "ui_panel_no_money", "ui_panel_no_diamonds", "UI_intro",
+    ];
+
     public static void Write(GameRuntime runtime, string path)
     {
         File.WriteAllText(path, ToJson(runtime), new UTF8Encoding(false));
@@ -50,9 +69,30 @@ public static class StateDump
                 }
             }
             var garage = scene?.FindIncludingInactive(SceneContract.GarageObject);
-            if (garage != null && TryRead(garage, "garage", out object? g))
+            if (garage != null)
             {
-                WriteValue(w, "garage", g);
+                w.WriteStartObject("garage");
+                foreach (var name in GarageValues)
+                {
+                    if (TryRead(garage, name, out object? v))
+                    {
+                        WriteValue(w, name, v);
+                    }
+                }
+                if (scene!.FindComponent<Game.garage.UI_ratio_size>() is { } fit)
+                {
+                    w.WriteNumber("ratio_type", fit.RatioType);
+                }
+                w.WriteStartArray("panels_shown");
+                foreach (var name in GaragePanels)
+                {
+                    if (TryRead(garage, name, out object? p) && p is GameObject { ActiveInHierarchy: true })
+                    {
+                        w.WriteStringValue(name);
+                    }
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
             }
             w.WriteStartObject("counts");
             if (scene != null)

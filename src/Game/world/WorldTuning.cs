@@ -91,7 +91,7 @@ public static class WorldTuning
     /// <summary>Names of the table that are no scene value of the type, and scene values the table lacks.</summary>
     public static (List<string> Unknown, List<string> Missing) Check(Type type, IReadOnlyDictionary<string, float> values)
     {
-        var fields = SceneValueFields(type);
+        var fields = SceneValueNames(type);
         var unknown = values.Keys.Where(k => !fields.ContainsKey(k)).OrderBy(k => k, StringComparer.Ordinal).ToList();
         var missing = fields.Keys.Where(k => !values.ContainsKey(k)).OrderBy(k => k, StringComparer.Ordinal).ToList();
         return (unknown, missing);
@@ -107,15 +107,39 @@ public static class WorldTuning
             throw new InvalidOperationException(
                 $"tuning of {type.Name}: unknown [{string.Join(", ", unknown)}], missing [{string.Join(", ", missing)}]");
         }
-        var fields = SceneValueFields(type);
+        var fields = SceneValueNames(type);
         foreach (var (name, value) in values)
         {
-            fields[name].SetValue(target, value);
+            var (field, row) = fields[name];
+            if (row < 0)
+            {
+                field.SetValue(target, value);
+            }
+            else
+            {
+                ((float[])field.GetValue(target)!)[row] = value;
+            }
         }
     }
 
-    private static Dictionary<string, FieldInfo> SceneValueFields(Type type) =>
-        type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(float) && f.IsDefined(typeof(SceneValueAttribute)))
-            .ToDictionary(f => f.Name, StringComparer.Ordinal);
+    /// <summary>Every scene value of the type by its table name: a plain field, or one row (name_N) of a table field.</summary>
+    private static Dictionary<string, (FieldInfo Field, int Row)> SceneValueNames(Type type)
+    {
+        var d = new Dictionary<string, (FieldInfo, int)>(StringComparer.Ordinal);
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.FieldType == typeof(float) && f.IsDefined(typeof(SceneValueAttribute)))
+            {
+                d.Add(f.Name, (f, -1));
+            }
+            else if (f.FieldType == typeof(float[]) && f.GetCustomAttribute<SceneRowsAttribute>() is { } rows)
+            {
+                for (int n = rows.First; n <= rows.Last; n++)
+                {
+                    d.Add(f.Name + "_" + n, (f, n));
+                }
+            }
+        }
+        return d;
+    }
 }
