@@ -64,7 +64,10 @@ public static class WindowApp
         finally
         {
             runtime.InputPhase -= front.Input.Run;
-            session.WriteDump();
+            if (!session.WriteDump() && exitCode == 0)
+            {
+                exitCode = 1;
+            }
             front.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -169,29 +172,22 @@ public static class WindowApp
     private static bool SaveScreen(string path, GameSession session)
     {
         Rlgl.DrawRenderBatchActive();
-        try
+        // The path was checked before the run; should the write still fail, our one line says it, not raylib's.
+        if (!session.Options.Verbose)
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"cannot write the screenshot '{path}': {e.Message}");
-            return false;
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
         }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        Raylib.SetTraceLogLevel(session.Options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (ok)
         {
             session.Log.Info($"screenshot saved: {path}");
         }
         else
         {
-            Console.Error.WriteLine($"cannot write the screenshot '{path}'");
+            Console.Error.WriteLine($"error: cannot write the screenshot '{path}'");
             session.Log.Warn($"cannot write the screenshot '{path}'");
         }
         return ok;
