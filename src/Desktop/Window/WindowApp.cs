@@ -122,10 +122,18 @@ public static class WindowApp
             {
                 bool ok = SaveScreen(Path.GetFullPath(options.Screenshot!), session);
                 Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    LogFirstFrame(session);
+                }
                 runtime.Quit();
                 return ok ? 0 : 1;
             }
             Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                LogFirstFrame(session);
+            }
             if (f12)
             {
                 KeepScreenshot(session, shots++);
@@ -166,6 +174,14 @@ public static class WindowApp
         {
             // Only F12's pictures land elsewhere.
         }
+    }
+
+    /// <summary>How long the player waited for the first picture, for the start-up benchmark.</summary>
+    private static void LogFirstFrame(GameSession session)
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        var scene = session.Runtime.ActiveScene;
+        session.Log.Info($"first frame: scene {scene?.BuildIndex} '{scene?.Name}' drawn {since.TotalMilliseconds:0} ms after the process started");
     }
 
     /// <summary>Writes what has been drawn this frame (interface included) as a PNG.</summary>

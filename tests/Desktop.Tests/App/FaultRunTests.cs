@@ -17,7 +17,7 @@ public class FaultRunTests
         }
         SqliteConnection.ClearAllPools();
         string script = Path.Combine(dir, "s.txt");
-        File.WriteAllText(script, "0.5 press button_start\n0.5 quit\n");
+        File.WriteAllText(script, "0.5 press On_play\n0.5 quit\n");
         var r = ExeRunner.Run(["--headless", "--seconds", "3", "--scene", "0", "--data-dir", dir, "--script", script]);
         Assert.True(r.ExitCode == 0, r.Stderr);
         using var after = SqlitePrefs.Open(Path.Combine(dir, SqlitePrefs.FileName));

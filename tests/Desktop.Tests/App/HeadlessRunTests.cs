@@ -31,7 +31,8 @@ public class HeadlessRunTests
             Assert.Contains("CHECK (kind IN ('float','int'))", tables[0]);
         }
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.Equal(0, doc.RootElement.GetProperty("scene").GetInt32());
+        // The run starts on the loading screen, which hands over to the world after 2.5 s.
+        Assert.Equal(1, doc.RootElement.GetProperty("scene").GetInt32());
         Assert.InRange(doc.RootElement.GetProperty("time").GetDouble(), 2.99, 3.01);
         Assert.Equal(JsonValueKind.Object, doc.RootElement.GetProperty("counts").ValueKind);
     }
