@@ -23,6 +23,8 @@ public static class KeyBindings
         // The shoulders cast stun and lightning in the game and switch tabs in the garage: only one of each pair is shown.
         new("button_garage_next_tab", "Tab", GamepadButton.RightTrigger1),
         new("button_garage_previous_tab", "", GamepadButton.LeftTrigger1),
+        // The start button of the loading screen; the garage button never shares its scene.
+        new("On_play", "Enter", GamepadButton.MiddleRight),
     ];
 
     private static readonly Dictionary<string, ActionBinding> _byHandler = Actions.ToDictionary(a => a.Handler);

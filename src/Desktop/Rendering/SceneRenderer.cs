@@ -179,7 +179,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Animator { Enabled: true, IsDestroyed: false } anim)
+            if (comps[i] is Animator { Enabled: true, IsDestroyed: false, PosesParts: false } anim)
             {
                 local = ProceduralPose.For(anim) * local;
                 break;

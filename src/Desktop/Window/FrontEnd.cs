@@ -27,6 +27,8 @@ public sealed class FrontEnd : IDisposable
     private readonly string _statsFormat = "{0} fps  {1} calls  {2} tris  {3} inst  {4} chunks  {5} particles  q{6}";
     private string _statsText = "";
     private double _statsAt;
+    private readonly FrameRateMeter _frameRate = new();
+    private long _lastDraw;
 
     public FrontEnd(GameRuntime runtime, IInputDevice device)
     {
@@ -64,6 +66,12 @@ public sealed class FrontEnd : IDisposable
     /// <summary>Lays out and draws the frame, leaving the drawing open (EndDrawing is the caller's, so it can take a screenshot first).</summary>
     public void Draw(string? warning)
     {
+        long tick = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastDraw != 0)
+        {
+            _frameRate.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastDraw, tick).TotalSeconds);
+        }
+        _lastDraw = tick;
         var scene = _runtime.ActiveScene;
         var quality = _runtime.Services.Quality;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
@@ -223,7 +231,7 @@ public sealed class FrontEnd : IDisposable
         {
             var s = _renderer.Stats;
             _statsText = string.Format(System.Globalization.CultureInfo.InvariantCulture, _statsFormat,
-                Raylib.GetFPS(), s.DrawCalls, s.Triangles, s.Instances, s.TerrainChunks, _renderer.ParticleCount, level);
+                (int)Math.Round(_frameRate.FramesPerSecond), s.DrawCalls, s.Triangles, s.Instances, s.TerrainChunks, _renderer.ParticleCount, level);
             _statsAt = now;
         }
         Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - 26, 620, 26, new Color(0, 0, 0, 150));
