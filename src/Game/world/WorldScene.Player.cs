@@ -8,6 +8,7 @@ using Engine.Rendering;
 using Game.core;
 using Game.garage;
 using Game.player;
+using Game.world.effects;
 using Game.world.models;
 
 namespace Game.world;
@@ -47,6 +48,8 @@ public static partial class WorldScene
         WorldSound(model, "_death_sound", "player_death", 1.5f);
         WorldSound(model, "_fallground_sound", "player_fallground", 0.3f);
 
+        SkillEffects.Shield(player);
+
         player.CreateChild("point_for_attack", new Vector3(0f, 0.5f, 1.2f));
         player.CreateChild("point_for_heal_stun", new Vector3(0f, 0.3f, 0f));
         player.CreateChild("point_for_thunder", new Vector3(0f, 0.5f, 3f));
@@ -72,15 +75,7 @@ public static partial class WorldScene
     }
 
     /// <summary>A paw print on the ground that fades out of the world after a while.</summary>
-    private static readonly Template Footprint = new("footprint", scene =>
-    {
-        var root = scene.CreateObject("footprint");
-        var mark = root.CreateChild("mark", new Vector3(0f, 0.02f, 0f));
-        mark.Transform.LocalScale = new Vector3(0.16f, 1f, 0.2f);
-        mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.25f, 0.18f, 0.12f, 0.8f), CastsShadow = false });
-        root.AddComponent(new DestroyAfter { seconds = 10f });
-        return root;
-    });
+    private static readonly Template Footprint = SkillEffects.Footprint("footprint", new Color4(0.22f, 0.16f, 0.1f, 0.75f), 1.1f);
 
     /// <summary>The animal's model, facing +z with its feet at the origin; its parts are posed by the clips.</summary>
     private static void BuildAnimalMesh(GameObject model) => AnimalModels.Build(model, AnimalLooks.Player);
