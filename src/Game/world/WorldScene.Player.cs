@@ -83,8 +83,11 @@ public static partial class WorldScene
     private static void WorldSound(GameObject owner, string name, string clip, float length) =>
         owner.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, length), SpatialBlend = 1f, MinDistance = 5f });
 
+    /// <summary>Length of a land's ambient loop: long enough that its birds and gusts do not come round again too soon.</summary>
+    public const float AmbientSeconds = 40f;
+
     private static void AmbientTrack(GameObject player, string name, string clip) =>
-        player.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, 30f), Loop = true, Volume = 0.5f });
+        player.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, AmbientSeconds), Loop = true, Volume = 0.5f });
 
     private static void Effect(GameObject parent, string name, ParticleKind kind, Vector3 at, Vector3 extent, float rate, Color4 color, float lifetime)
     {
