@@ -2,30 +2,10 @@ using Raylib_cs;
 
 namespace Desktop.Input;
 
-/// <summary>An on-screen action and the key and gamepad button that press it.</summary>
-public sealed record ActionBinding(string Handler, string KeyHint, GamepadButton Pad);
-
-/// <summary>Keys of the game's actions, and the names of keys as key hints show them.</summary>
+/// <summary>The names of keys as key hints show them.</summary>
 public static class KeyBindings
 {
     public const string BackHandler = "button_back";
-
-    public static readonly ActionBinding[] Actions =
-    [
-        new("button_default_attack", "J", GamepadButton.RightFaceLeft),
-        new("button_jump", "Space", GamepadButton.RightFaceDown),
-        new("button_eat", "E", GamepadButton.RightFaceRight),
-        new("button_skill_health", "1", GamepadButton.RightFaceUp),
-        new("button_skill_stun", "2", GamepadButton.LeftTrigger1),
-        new("button_skill_thunder", "3", GamepadButton.RightTrigger1),
-        new("button_garage_enter", "G", GamepadButton.MiddleRight),
-        new(BackHandler, "Esc", GamepadButton.MiddleLeft),
-    ];
-
-    private static readonly Dictionary<string, ActionBinding> _byHandler = Actions.ToDictionary(a => a.Handler);
-
-    public static ActionBinding? ForHandler(string? handler) =>
-        handler != null && _byHandler.TryGetValue(handler, out var a) ? a : null;
 
     /// <summary>The name a key hint uses for a key, or null for keys that press no button.</summary>
     public static string? NameOf(KeyboardKey key)
@@ -55,6 +35,18 @@ public static class KeyBindings
             KeyboardKey.Backspace => "Backspace",
             KeyboardKey.LeftShift or KeyboardKey.RightShift => "Shift",
             KeyboardKey.LeftControl or KeyboardKey.RightControl => "Ctrl",
+            KeyboardKey.LeftAlt or KeyboardKey.RightAlt => "Alt",
+            KeyboardKey.Minus => "-",
+            KeyboardKey.Equal => "=",
+            KeyboardKey.LeftBracket => "[",
+            KeyboardKey.RightBracket => "]",
+            KeyboardKey.Semicolon => ";",
+            KeyboardKey.Apostrophe => "'",
+            KeyboardKey.Comma => ",",
+            KeyboardKey.Period => ".",
+            KeyboardKey.Slash => "/",
+            KeyboardKey.Backslash => "\\",
+            KeyboardKey.Grave => "`",
             _ => null,
         };
     }
