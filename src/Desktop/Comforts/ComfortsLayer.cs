@@ -493,7 +493,7 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     private GameObject BuildPause(GameObject canvas)
     {
-        var page = Page_(canvas, "comforts_pause", new(640, 820), "Paused", "Пауза", -36);
+        var page = Page_(canvas, "comforts_pause_page", new(640, 820), "Paused", "Пауза", -36);
         var panel = page.Transform.Find("panel")!.GameObject;
         float y = 230;
         Button(panel, "comforts_resume", "Resume", "Продолжить", new(0, y), new(460, 86), Resume, primary: true);
@@ -516,7 +516,7 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     private GameObject BuildControls(GameObject canvas)
     {
-        var page = Page_(canvas, "comforts_controls", new(1500, 1000), "Controls", "Управление", -24);
+        var page = Page_(canvas, "comforts_controls_page", new(1500, 1000), "Controls", "Управление", -24);
         var panel = page.Transform.Find("panel")!.GameObject;
         const float actionX = -420, keyX = 130, padX = 510, top = 336, rowH = 45;
         Header(panel, "head_action", "Action", "Действие", new(actionX, top + 44), TextAlign.Left);
@@ -554,7 +554,7 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     private GameObject BuildMapPage(GameObject canvas)
     {
-        var page = Page_(canvas, "comforts_map", new(1500, 1000), "Map", "Карта", -18);
+        var page = Page_(canvas, "comforts_map_page", new(1500, 1000), "Map", "Карта", -18);
         var panel = page.Transform.Find("panel")!.GameObject;
         var pic = panel.CreateChild("map_frame");
         Ui.Place(pic, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-250, -40), new(860, 860));
