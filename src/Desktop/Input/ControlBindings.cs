@@ -48,7 +48,7 @@ public enum BindResult
     /// <summary>Another action holds it; nothing changed.</summary>
     Taken,
 
-    /// <summary>Kept for the window and the menus (Esc, Enter, F3, F11, F12).</summary>
+    /// <summary>Kept for the window and the menus (Esc, Enter, Tab, F3, F11, F12).</summary>
     Reserved,
 
     /// <summary>A key or button that the game cannot show or press with.</summary>
@@ -86,7 +86,9 @@ public sealed class ControlBindings
         new(ControlAction.CornerMap, "corner_map", null, KeyboardKey.N, GamepadButton.RightTrigger2, "Corner map", "Мини-карта"),
     ];
 
-    private static readonly KeyboardKey[] _reserved = [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
+    // Tab steps the garage's tabs and Enter starts and takes rewards.
+    private static readonly KeyboardKey[] _reserved =
+        [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab, KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
 
     private static readonly Dictionary<string, ControlSpec> _byHandler =
         Specs.Where(s => s.Handler != null).ToDictionary(s => s.Handler!);

@@ -103,6 +103,14 @@ public sealed class InputMapper
                     PressAction(specs[i]);
                 }
             }
+            var placed = KeyBindings.PlaceBound;
+            for (int i = 0; i < placed.Length; i++)
+            {
+                if (_device.IsGamepadPressed(placed[i].Pad))
+                {
+                    ClickHandler(placed[i].Handler);
+                }
+            }
         }
         WriteStick(PhysicalStick());
     }
@@ -353,7 +361,7 @@ public sealed class InputMapper
     {
         if (ControlBindings.ForHandler(b.HandlerName) is not { } spec)
         {
-            return b.KeyHint;
+            return b.KeyHint ?? KeyBindings.ForHandler(b.HandlerName)?.KeyHint;
         }
         string bound = Bindings.KeyName(spec.Action);
         string? hint = b.KeyHint;

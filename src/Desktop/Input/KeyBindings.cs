@@ -2,10 +2,31 @@ using Raylib_cs;
 
 namespace Desktop.Input;
 
-/// <summary>The names of keys as key hints show them.</summary>
+/// <summary>A button and the fixed key and gamepad button that press it.</summary>
+public sealed record ActionBinding(string Handler, string KeyHint, GamepadButton Pad);
+
+/// <summary>The names of keys as key hints show them, and the buttons bound to keys by where they are.</summary>
 public static class KeyBindings
 {
     public const string BackHandler = "button_back";
+
+    /// <summary>
+    /// Buttons that only show in one place, pressed by keys and gamepad buttons the player does not rebind:
+    /// the garage's tab steps (the shoulders cast stun and lightning in play and step the tabs in the garage;
+    /// only one of each pair is ever shown) and the loading screen's start (the menu never shares its scene).
+    /// </summary>
+    public static readonly ActionBinding[] PlaceBound =
+    [
+        new("button_garage_next_tab", "Tab", GamepadButton.RightTrigger1),
+        new("button_garage_previous_tab", "", GamepadButton.LeftTrigger1),
+        new("On_play", "Enter", GamepadButton.MiddleRight),
+    ];
+
+    private static readonly Dictionary<string, ActionBinding> _byHandler = PlaceBound.ToDictionary(a => a.Handler);
+
+    /// <summary>The place-bound button of a handler, or null.</summary>
+    public static ActionBinding? ForHandler(string? handler) =>
+        handler != null && _byHandler.TryGetValue(handler, out var a) ? a : null;
 
     /// <summary>The name a key hint uses for a key, or null for keys that press no button.</summary>
     public static string? NameOf(KeyboardKey key)

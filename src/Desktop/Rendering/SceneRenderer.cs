@@ -179,7 +179,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Animator { Enabled: true, IsDestroyed: false } anim)
+            if (comps[i] is Animator { Enabled: true, IsDestroyed: false, PosesParts: false } anim)
             {
                 local = ProceduralPose.For(anim) * local;
                 break;
@@ -203,7 +203,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                     }
                     break;
                 case Light { Enabled: true, IsDestroyed: false } light:
-                    _light ??= light;
+                    if (_light == null || light.Priority > _light.Priority)
+                    {
+                        _light = light;
+                    }
                     break;
                 case ParticleEffect { Enabled: true, IsDestroyed: false } fx:
                     _effects.Add((fx, world.Translation));

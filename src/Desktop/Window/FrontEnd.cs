@@ -28,6 +28,8 @@ public sealed class FrontEnd : IDisposable
     private readonly string _statsFormat = "{0} fps  {1} calls  {2} tris  {3} inst  {4} chunks  {5} particles  q{6}";
     private string _statsText = "";
     private double _statsAt;
+    private readonly FrameRateMeter _frameRate = new();
+    private long _lastDraw;
 
     public FrontEnd(GameRuntime runtime, IInputDevice device)
     {
@@ -70,6 +72,12 @@ public sealed class FrontEnd : IDisposable
     /// <summary>Lays out and draws the frame, leaving the drawing open (EndDrawing is the caller's, so it can take a screenshot first).</summary>
     public void Draw(string? warning)
     {
+        long tick = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastDraw != 0)
+        {
+            _frameRate.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastDraw, tick).TotalSeconds);
+        }
+        _lastDraw = tick;
         var scene = _runtime.ActiveScene;
         var quality = _runtime.Services.Quality;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
@@ -221,7 +229,7 @@ public sealed class FrontEnd : IDisposable
     private void DrawPauseSign(Scene? scene, int sw, int sh)
     {
         Raylib.DrawRectangle(0, 0, sw, sh, new Color(0, 0, 0, 110));
-        bool russian = scene?.FindIncludingInactive("garage")?.GetComponent<Game.garage.menu_garage>() is { language_nomber: 1f };
+        bool russian = scene?.FindIncludingInactive(Game.core.SceneContract.GarageObject)?.GetComponent<Game.garage.menu_garage>() is { language_nomber: 1f };
         float k = UiLayout.CanvasScale(sw, sh);
         float w = 560 * k, h = 220 * k;
         var box = new UiBox((sw - w) * 0.5f, (sh - h) * 0.5f, w, h);
@@ -242,10 +250,19 @@ public sealed class FrontEnd : IDisposable
     /// <summary>Seconds of play the warning stays a full-width banner before it shrinks to a corner note.</summary>
     public const double BannerSeconds = 8;
 
+    private string? _bannerText;
+    private double _bannerSince;
+
     private void DrawBanner(string text, int sw)
     {
         float k = UiLayout.CanvasScale(sw, Raylib.GetScreenHeight());
-        bool full = _runtime.Clock.UnscaledTime < BannerSeconds;
+        if (!ReferenceEquals(text, _bannerText))
+        {
+            // A warning that comes up during play gets its own seconds as a full banner.
+            _bannerText = text;
+            _bannerSince = _bannerText == null ? 0 : _runtime.Clock.UnscaledTime;
+        }
+        bool full = _runtime.Clock.UnscaledTime - _bannerSince < BannerSeconds;
         float h = full ? MathF.Max(28f, 54f * k) : MathF.Max(18f, 30f * k);
         float size = h * (full ? 0.5f : 0.55f);
         float w = full ? sw : MathF.Min(sw, TextLayout.Measure(text, 0, text.Length, size, _bold) + h);
@@ -266,7 +283,7 @@ public sealed class FrontEnd : IDisposable
         {
             var s = _renderer.Stats;
             _statsText = string.Format(System.Globalization.CultureInfo.InvariantCulture, _statsFormat,
-                Raylib.GetFPS(), s.DrawCalls, s.Triangles, s.Instances, s.TerrainChunks, _renderer.ParticleCount, level);
+                (int)Math.Round(_frameRate.FramesPerSecond), s.DrawCalls, s.Triangles, s.Instances, s.TerrainChunks, _renderer.ParticleCount, level);
             _statsAt = now;
         }
         Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - 26, 620, 26, new Color(0, 0, 0, 150));

@@ -44,7 +44,7 @@ public static class WindowApp
         Raylib.SetTargetFPS(screenshotRun ? 0 : options.Fps);
 
         runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log);
-        var audio = RaylibAudioBackend.TryCreate(session.Log);
+        var audio = RaylibAudioBackend.TryCreate(session.Log, options.Verbose);
         if (audio != null)
         {
             runtime.Services.Audio = audio;
@@ -77,7 +77,10 @@ public static class WindowApp
             runtime.InputPhase -= front.Input.Run;
             runtime.Scenes.SceneLoaded -= comforts.OnSceneLoaded;
             settings.KeepWindow(window with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
-            session.WriteDump();
+            if (!session.WriteDump() && exitCode == 0)
+            {
+                exitCode = 1;
+            }
             front.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -155,6 +158,10 @@ public static class WindowApp
             {
                 front.ShowStats = !front.ShowStats;
             }
+            if (Raylib.IsWindowResized() && runtime.Services.Device is DesktopDevice device)
+            {
+                device.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             bool focused = Raylib.IsWindowFocused();
             // Only a focus that was had and lost pauses: a window that never got focus (no window manager) plays on.
@@ -182,10 +189,18 @@ public static class WindowApp
             {
                 bool ok = SaveScreen(Path.GetFullPath(options.Screenshot!), session);
                 Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    LogFirstFrame(session);
+                }
                 runtime.Quit();
                 return ok ? 0 : 1;
             }
             Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                LogFirstFrame(session);
+            }
             if (f12)
             {
                 KeepScreenshot(session, shots++);
@@ -228,33 +243,34 @@ public static class WindowApp
         }
     }
 
+    /// <summary>How long the player waited for the first picture, for the start-up benchmark.</summary>
+    private static void LogFirstFrame(GameSession session)
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        var scene = session.Runtime.ActiveScene;
+        session.Log.Info($"first frame: scene {scene?.BuildIndex} '{scene?.Name}' drawn {since.TotalMilliseconds:0} ms after the process started");
+    }
+
     /// <summary>Writes what has been drawn this frame (interface included) as a PNG.</summary>
     private static bool SaveScreen(string path, GameSession session)
     {
         Rlgl.DrawRenderBatchActive();
-        try
+        // The path was checked before the run; should the write still fail, our one line says it, not raylib's.
+        if (!session.Options.Verbose)
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"cannot write the screenshot '{path}': {e.Message}");
-            return false;
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
         }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        Raylib.SetTraceLogLevel(session.Options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (ok)
         {
             session.Log.Info($"screenshot saved: {path}");
         }
         else
         {
-            Console.Error.WriteLine($"cannot write the screenshot '{path}'");
+            Console.Error.WriteLine($"error: cannot write the screenshot '{path}'");
             session.Log.Warn($"cannot write the screenshot '{path}'");
         }
         return ok;

@@ -64,6 +64,9 @@ public sealed class Light : Behaviour
 
     public float FogStart { get; set; } = 60f;
 
+    /// <summary>Of the shown lights, the one of highest priority lights the view (a lit room over the sun).</summary>
+    public int Priority { get; set; }
+
     /// <summary>Direction the light travels, in world space (from the object's forward axis).</summary>
     public Vector3 Direction => Transform.Forward;
 }

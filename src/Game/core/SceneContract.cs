@@ -8,6 +8,16 @@ public static class SceneContract
     public const string PlayerObject = "Player";
     public const string TargetForEnemy = "target_for_enemy";
 
+    // Objects that several parts and the front-end find by name.
+    public const string MainCamera = "Main Camera";
+    public const string PlayerModel = "Character";
+    public const string GarageModel = "Character_garage";
+    public const string Joystick = "Joystick";
+    public const string GameCanvas = "Canvas_game";
+    public const string GarageStatsCanvas = "Canvas_garage_stats";
+    public const string GameUi = "UI_game";
+    public const string Sun = "Directional Light";
+
     public const string TagPlayer = "Player";
     public const string TagEnemy = "enemy";
     public const string TagEatEnemy = "eat_enemy";

@@ -8,3 +8,21 @@ namespace Game.core;
 public sealed class SceneValueAttribute : Attribute
 {
 }
+
+/// <summary>
+/// Marks a table of numbers indexed by a whole number from <see cref="First"/> to <see cref="Last"/>
+/// (levels, say). The tuning table names each row as the field's name, an underscore and the index.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SceneRowsAttribute : Attribute
+{
+    public SceneRowsAttribute(int first, int last)
+    {
+        First = first;
+        Last = last;
+    }
+
+    public int First { get; }
+
+    public int Last { get; }
+}

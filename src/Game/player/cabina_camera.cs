@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine;
+using Game.core;
 
 namespace Game.player;
 
 /// <summary>Follows its target from behind after every frame, catching up with the target's heading.</summary>
 public sealed class cabina_camera : Behaviour, ILateUpdatable
 {
-    public Transform? target;
+    [BindName(SceneContract.PlayerObject)] public Transform? target;
     public float distance = 15f;
     public float height = 2f;
     public float heightDamping = 50f;

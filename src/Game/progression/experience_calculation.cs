@@ -22,7 +22,7 @@ public sealed class experience_calculation : Behaviour, IUpdatable
     private float exp_newValue;
     private float language_newValue;
 
-    public GameObject? garage_gameobject;
+    [BindName(SceneContract.GarageObject)] public GameObject? garage_gameobject;
     public GameObject? panel_new_level;
     public GameObject? panel_unblocked_spell_stun;
     public GameObject? panel_unblocked_spell_thunder;
@@ -39,126 +39,18 @@ public sealed class experience_calculation : Behaviour, IUpdatable
     public Text? text_reward_money_count;
     public Text? text_reward_crystall_count;
 
-    // T(N): the total from which level N holds.
-    [SceneValue] public float exp_for_lvl_2;
-    [SceneValue] public float exp_for_lvl_3;
-    [SceneValue] public float exp_for_lvl_4;
-    [SceneValue] public float exp_for_lvl_5;
-    [SceneValue] public float exp_for_lvl_6;
-    [SceneValue] public float exp_for_lvl_7;
-    [SceneValue] public float exp_for_lvl_8;
-    [SceneValue] public float exp_for_lvl_9;
-    [SceneValue] public float exp_for_lvl_10;
-    [SceneValue] public float exp_for_lvl_11;
-    [SceneValue] public float exp_for_lvl_12;
-    [SceneValue] public float exp_for_lvl_13;
-    [SceneValue] public float exp_for_lvl_14;
-    [SceneValue] public float exp_for_lvl_15;
-    [SceneValue] public float exp_for_lvl_16;
-    [SceneValue] public float exp_for_lvl_17;
-    [SceneValue] public float exp_for_lvl_18;
-    [SceneValue] public float exp_for_lvl_19;
-    [SceneValue] public float exp_for_lvl_20;
-    [SceneValue] public float exp_for_lvl_21;
-    [SceneValue] public float exp_for_lvl_22;
-    [SceneValue] public float exp_for_lvl_23;
-    [SceneValue] public float exp_for_lvl_24;
-    [SceneValue] public float exp_for_lvl_25;
-    [SceneValue] public float exp_for_lvl_26;
-    [SceneValue] public float exp_for_lvl_27;
-    [SceneValue] public float exp_for_lvl_28;
-    [SceneValue] public float exp_for_lvl_29;
-    [SceneValue] public float exp_for_lvl_30;
+    // One row per level, indexed by the level itself (rows 0 and 1 stay unused). The tuning table names
+    // each row as the scene always has: exp_for_lvl_N, reward_money_for_lvl_N, reward_crystalls_for_lvl_N.
 
-    [SceneValue] public float reward_money_for_lvl_2;
-    [SceneValue] public float reward_money_for_lvl_3;
-    [SceneValue] public float reward_money_for_lvl_4;
-    [SceneValue] public float reward_money_for_lvl_5;
-    [SceneValue] public float reward_money_for_lvl_6;
-    [SceneValue] public float reward_money_for_lvl_7;
-    [SceneValue] public float reward_money_for_lvl_8;
-    [SceneValue] public float reward_money_for_lvl_9;
-    [SceneValue] public float reward_money_for_lvl_10;
-    [SceneValue] public float reward_money_for_lvl_11;
-    [SceneValue] public float reward_money_for_lvl_12;
-    [SceneValue] public float reward_money_for_lvl_13;
-    [SceneValue] public float reward_money_for_lvl_14;
-    [SceneValue] public float reward_money_for_lvl_15;
-    [SceneValue] public float reward_money_for_lvl_16;
-    [SceneValue] public float reward_money_for_lvl_17;
-    [SceneValue] public float reward_money_for_lvl_18;
-    [SceneValue] public float reward_money_for_lvl_19;
-    [SceneValue] public float reward_money_for_lvl_20;
-    [SceneValue] public float reward_money_for_lvl_21;
-    [SceneValue] public float reward_money_for_lvl_22;
-    [SceneValue] public float reward_money_for_lvl_23;
-    [SceneValue] public float reward_money_for_lvl_24;
-    [SceneValue] public float reward_money_for_lvl_25;
-    [SceneValue] public float reward_money_for_lvl_26;
-    [SceneValue] public float reward_money_for_lvl_27;
-    [SceneValue] public float reward_money_for_lvl_28;
-    [SceneValue] public float reward_money_for_lvl_29;
-    [SceneValue] public float reward_money_for_lvl_30;
+    /// <summary>T(N): the total from which level N holds.</summary>
+    [SceneRows(2, MaxLevel)] public readonly float[] exp_for_lvl = new float[MaxLevel + 1];
 
-    [SceneValue] public float reward_crystalls_for_lvl_2;
-    [SceneValue] public float reward_crystalls_for_lvl_3;
-    [SceneValue] public float reward_crystalls_for_lvl_4;
-    [SceneValue] public float reward_crystalls_for_lvl_5;
-    [SceneValue] public float reward_crystalls_for_lvl_6;
-    [SceneValue] public float reward_crystalls_for_lvl_7;
-    [SceneValue] public float reward_crystalls_for_lvl_8;
-    [SceneValue] public float reward_crystalls_for_lvl_9;
-    [SceneValue] public float reward_crystalls_for_lvl_10;
-    [SceneValue] public float reward_crystalls_for_lvl_11;
-    [SceneValue] public float reward_crystalls_for_lvl_12;
-    [SceneValue] public float reward_crystalls_for_lvl_13;
-    [SceneValue] public float reward_crystalls_for_lvl_14;
-    [SceneValue] public float reward_crystalls_for_lvl_15;
-    [SceneValue] public float reward_crystalls_for_lvl_16;
-    [SceneValue] public float reward_crystalls_for_lvl_17;
-    [SceneValue] public float reward_crystalls_for_lvl_18;
-    [SceneValue] public float reward_crystalls_for_lvl_19;
-    [SceneValue] public float reward_crystalls_for_lvl_20;
-    [SceneValue] public float reward_crystalls_for_lvl_21;
-    [SceneValue] public float reward_crystalls_for_lvl_22;
-    [SceneValue] public float reward_crystalls_for_lvl_23;
-    [SceneValue] public float reward_crystalls_for_lvl_24;
-    [SceneValue] public float reward_crystalls_for_lvl_25;
-    [SceneValue] public float reward_crystalls_for_lvl_26;
-    [SceneValue] public float reward_crystalls_for_lvl_27;
-    [SceneValue] public float reward_crystalls_for_lvl_28;
-    [SceneValue] public float reward_crystalls_for_lvl_29;
-    [SceneValue] public float reward_crystalls_for_lvl_30;
+    [SceneRows(2, MaxLevel)] public readonly float[] reward_money_for_lvl = new float[MaxLevel + 1];
 
-    private bool reward_lvl_2;
-    private bool reward_lvl_3;
-    private bool reward_lvl_4;
-    private bool reward_lvl_5;
-    private bool reward_lvl_6;
-    private bool reward_lvl_7;
-    private bool reward_lvl_8;
-    private bool reward_lvl_9;
-    private bool reward_lvl_10;
-    private bool reward_lvl_11;
-    private bool reward_lvl_12;
-    private bool reward_lvl_13;
-    private bool reward_lvl_14;
-    private bool reward_lvl_15;
-    private bool reward_lvl_16;
-    private bool reward_lvl_17;
-    private bool reward_lvl_18;
-    private bool reward_lvl_19;
-    private bool reward_lvl_20;
-    private bool reward_lvl_21;
-    private bool reward_lvl_22;
-    private bool reward_lvl_23;
-    private bool reward_lvl_24;
-    private bool reward_lvl_25;
-    private bool reward_lvl_26;
-    private bool reward_lvl_27;
-    private bool reward_lvl_28;
-    private bool reward_lvl_29;
-    private bool reward_lvl_30;
+    [SceneRows(2, MaxLevel)] public readonly float[] reward_crystalls_for_lvl = new float[MaxLevel + 1];
+
+    // reward_lvl_N: the reward of level N is still to be collected.
+    private readonly bool[] reward_lvl = new bool[MaxLevel + 1];
 
     public AudioClip? click;
 
@@ -172,7 +64,7 @@ public sealed class experience_calculation : Behaviour, IUpdatable
     protected override void Start()
     {
         my_lvl = Prefs.HasKey(PrefKeys.MyLevel) ? Prefs.GetInt(PrefKeys.MyLevel) : 0;
-        current_exp = Prefs.HasKey(PrefKeys.SaveExp) ? Prefs.GetFloat(PrefKeys.SaveExp) : 0f;
+        current_exp = SavedValue.Float(Prefs, PrefKeys.SaveExp, Runtime.Log) ?? 0f;
         for (int n = 2; n <= MaxLevel; n++)
         {
             // Only the key's presence counts: any stored value means collected.
@@ -355,153 +247,11 @@ public sealed class experience_calculation : Behaviour, IUpdatable
         }
     }
 
-    // One table row per level; the fields keep the scene's names, these reach them by number.
+    private float Threshold(int level) => exp_for_lvl[level];
 
-    private ref float Threshold(int level)
-    {
-        switch (level)
-        {
-            case 2: return ref exp_for_lvl_2;
-            case 3: return ref exp_for_lvl_3;
-            case 4: return ref exp_for_lvl_4;
-            case 5: return ref exp_for_lvl_5;
-            case 6: return ref exp_for_lvl_6;
-            case 7: return ref exp_for_lvl_7;
-            case 8: return ref exp_for_lvl_8;
-            case 9: return ref exp_for_lvl_9;
-            case 10: return ref exp_for_lvl_10;
-            case 11: return ref exp_for_lvl_11;
-            case 12: return ref exp_for_lvl_12;
-            case 13: return ref exp_for_lvl_13;
-            case 14: return ref exp_for_lvl_14;
-            case 15: return ref exp_for_lvl_15;
-            case 16: return ref exp_for_lvl_16;
-            case 17: return ref exp_for_lvl_17;
-            case 18: return ref exp_for_lvl_18;
-            case 19: return ref exp_for_lvl_19;
-            case 20: return ref exp_for_lvl_20;
-            case 21: return ref exp_for_lvl_21;
-            case 22: return ref exp_for_lvl_22;
-            case 23: return ref exp_for_lvl_23;
-            case 24: return ref exp_for_lvl_24;
-            case 25: return ref exp_for_lvl_25;
-            case 26: return ref exp_for_lvl_26;
-            case 27: return ref exp_for_lvl_27;
-            case 28: return ref exp_for_lvl_28;
-            case 29: return ref exp_for_lvl_29;
-            case 30: return ref exp_for_lvl_30;
-            default: throw new ArgumentOutOfRangeException(nameof(level), level, "Levels 2..30 have a table row.");
-        }
-    }
+    private float RewardMoney(int level) => reward_money_for_lvl[level];
 
-    private ref float RewardMoney(int level)
-    {
-        switch (level)
-        {
-            case 2: return ref reward_money_for_lvl_2;
-            case 3: return ref reward_money_for_lvl_3;
-            case 4: return ref reward_money_for_lvl_4;
-            case 5: return ref reward_money_for_lvl_5;
-            case 6: return ref reward_money_for_lvl_6;
-            case 7: return ref reward_money_for_lvl_7;
-            case 8: return ref reward_money_for_lvl_8;
-            case 9: return ref reward_money_for_lvl_9;
-            case 10: return ref reward_money_for_lvl_10;
-            case 11: return ref reward_money_for_lvl_11;
-            case 12: return ref reward_money_for_lvl_12;
-            case 13: return ref reward_money_for_lvl_13;
-            case 14: return ref reward_money_for_lvl_14;
-            case 15: return ref reward_money_for_lvl_15;
-            case 16: return ref reward_money_for_lvl_16;
-            case 17: return ref reward_money_for_lvl_17;
-            case 18: return ref reward_money_for_lvl_18;
-            case 19: return ref reward_money_for_lvl_19;
-            case 20: return ref reward_money_for_lvl_20;
-            case 21: return ref reward_money_for_lvl_21;
-            case 22: return ref reward_money_for_lvl_22;
-            case 23: return ref reward_money_for_lvl_23;
-            case 24: return ref reward_money_for_lvl_24;
-            case 25: return ref reward_money_for_lvl_25;
-            case 26: return ref reward_money_for_lvl_26;
-            case 27: return ref reward_money_for_lvl_27;
-            case 28: return ref reward_money_for_lvl_28;
-            case 29: return ref reward_money_for_lvl_29;
-            case 30: return ref reward_money_for_lvl_30;
-            default: throw new ArgumentOutOfRangeException(nameof(level), level, "Levels 2..30 have a table row.");
-        }
-    }
+    private float RewardCrystals(int level) => reward_crystalls_for_lvl[level];
 
-    private ref float RewardCrystals(int level)
-    {
-        switch (level)
-        {
-            case 2: return ref reward_crystalls_for_lvl_2;
-            case 3: return ref reward_crystalls_for_lvl_3;
-            case 4: return ref reward_crystalls_for_lvl_4;
-            case 5: return ref reward_crystalls_for_lvl_5;
-            case 6: return ref reward_crystalls_for_lvl_6;
-            case 7: return ref reward_crystalls_for_lvl_7;
-            case 8: return ref reward_crystalls_for_lvl_8;
-            case 9: return ref reward_crystalls_for_lvl_9;
-            case 10: return ref reward_crystalls_for_lvl_10;
-            case 11: return ref reward_crystalls_for_lvl_11;
-            case 12: return ref reward_crystalls_for_lvl_12;
-            case 13: return ref reward_crystalls_for_lvl_13;
-            case 14: return ref reward_crystalls_for_lvl_14;
-            case 15: return ref reward_crystalls_for_lvl_15;
-            case 16: return ref reward_crystalls_for_lvl_16;
-            case 17: return ref reward_crystalls_for_lvl_17;
-            case 18: return ref reward_crystalls_for_lvl_18;
-            case 19: return ref reward_crystalls_for_lvl_19;
-            case 20: return ref reward_crystalls_for_lvl_20;
-            case 21: return ref reward_crystalls_for_lvl_21;
-            case 22: return ref reward_crystalls_for_lvl_22;
-            case 23: return ref reward_crystalls_for_lvl_23;
-            case 24: return ref reward_crystalls_for_lvl_24;
-            case 25: return ref reward_crystalls_for_lvl_25;
-            case 26: return ref reward_crystalls_for_lvl_26;
-            case 27: return ref reward_crystalls_for_lvl_27;
-            case 28: return ref reward_crystalls_for_lvl_28;
-            case 29: return ref reward_crystalls_for_lvl_29;
-            case 30: return ref reward_crystalls_for_lvl_30;
-            default: throw new ArgumentOutOfRangeException(nameof(level), level, "Levels 2..30 have a table row.");
-        }
-    }
-
-    private ref bool RewardPending(int level)
-    {
-        switch (level)
-        {
-            case 2: return ref reward_lvl_2;
-            case 3: return ref reward_lvl_3;
-            case 4: return ref reward_lvl_4;
-            case 5: return ref reward_lvl_5;
-            case 6: return ref reward_lvl_6;
-            case 7: return ref reward_lvl_7;
-            case 8: return ref reward_lvl_8;
-            case 9: return ref reward_lvl_9;
-            case 10: return ref reward_lvl_10;
-            case 11: return ref reward_lvl_11;
-            case 12: return ref reward_lvl_12;
-            case 13: return ref reward_lvl_13;
-            case 14: return ref reward_lvl_14;
-            case 15: return ref reward_lvl_15;
-            case 16: return ref reward_lvl_16;
-            case 17: return ref reward_lvl_17;
-            case 18: return ref reward_lvl_18;
-            case 19: return ref reward_lvl_19;
-            case 20: return ref reward_lvl_20;
-            case 21: return ref reward_lvl_21;
-            case 22: return ref reward_lvl_22;
-            case 23: return ref reward_lvl_23;
-            case 24: return ref reward_lvl_24;
-            case 25: return ref reward_lvl_25;
-            case 26: return ref reward_lvl_26;
-            case 27: return ref reward_lvl_27;
-            case 28: return ref reward_lvl_28;
-            case 29: return ref reward_lvl_29;
-            case 30: return ref reward_lvl_30;
-            default: throw new ArgumentOutOfRangeException(nameof(level), level, "Levels 2..30 have a table row.");
-        }
-    }
+    private ref bool RewardPending(int level) => ref reward_lvl[level];
 }

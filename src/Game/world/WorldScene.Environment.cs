@@ -10,7 +10,7 @@ public static partial class WorldScene
     /// <summary>Stand-in land until the world content arrives: a flat green field around the start point, and the sun.</summary>
     private static void BuildEnvironment(Scene scene)
     {
-        var sun = scene.CreateObject("Directional Light");
+        var sun = scene.CreateObject(SceneContract.Sun);
         sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
@@ -19,7 +18,7 @@ public static partial class WorldScene
     public const float SkillEffectLife = 2f;
 
     /// <summary>The game manager object: vitals, actions, progression and their sound source.</summary>
-    static partial void BuildGameManager(Scene scene)
+    internal static partial void BuildGameManager(Scene scene)
     {
         var obj = scene.CreateObject(SceneContract.GameManagerObject);
         // game_manager first: its start reads the level before the progression derives it, as it always has.
@@ -28,42 +27,34 @@ public static partial class WorldScene
         obj.AddComponent(new AudioSource { SpatialBlend = 0f });
         WorldTuning.Apply(gm, WorldTuning.GameManager);
         WorldTuning.Apply(exp, WorldTuning.Experience);
+        DeclareActionTemplates(scene);
+    }
 
-        var garage = scene.FindIncludingInactive(SceneContract.GarageObject);
-        gm.garage = garage;
-        exp.garage_gameobject = garage;
+    /// <summary>What the action buttons place and sound, declared under the names of the fields they fill.</summary>
+    internal static void DeclareActionTemplates(Scene scene)
+    {
+        scene.Declare(ActionTemplates.Volume("damage_box", new Vector3(1.2f, 1f, 1.2f), DamageVolumeLife));
+        scene.Declare(ActionTemplates.Volume("eat_box", new Vector3(1f, 1f, 1f), EatVolumeLife));
+        scene.Declare(ActionTemplates.Volume("stun_damage_sphere", new Vector3(4f, 4f, 4f), DamageVolumeLife, sphere: true));
+        scene.Declare(ActionTemplates.Volume("stun_damage_sphere_big", new Vector3(7f, 7f, 7f), DamageVolumeLife, sphere: true));
+        scene.Declare(ActionTemplates.Volume("lighting_damage_box", new Vector3(2f, 4f, 2f), DamageVolumeLife));
+        for (int i = 1; i <= 4; i++)
+        {
+            scene.Declare(ActionTemplates.Volume("sublighting_damage_box_" + i, new Vector3(1.5f, 4f, 1.5f), DamageVolumeLife));
+        }
 
-        var player = scene.FindIncludingInactive(SceneContract.PlayerObject);
-        gm.Player = player;
-        gm.Character_animator = player?.Transform.Find("model")?.GameObject.GetComponent<Animator>();
-        gm.point_for_attack = player?.Transform.Find("point_for_attack")?.GameObject;
-        gm.point_for_heal_stun = player?.Transform.Find("point_for_heal_stun")?.GameObject;
-        gm.point_for_thunder = player?.Transform.Find("point_for_thunder")?.GameObject;
-        exp.point_for_heal_stun = gm.point_for_heal_stun;
-
-        gm.damage_box = ActionTemplates.Volume("damage_box", new Vector3(1.2f, 1f, 1.2f), DamageVolumeLife);
-        gm.eat_box = ActionTemplates.Volume("eat_box", new Vector3(1f, 1f, 1f), EatVolumeLife);
-        gm.stun_damage_sphere = ActionTemplates.Volume("stun_damage_sphere", new Vector3(4f, 4f, 4f), DamageVolumeLife, sphere: true);
-        gm.stun_damage_sphere_big = ActionTemplates.Volume("stun_damage_sphere_big", new Vector3(7f, 7f, 7f), DamageVolumeLife, sphere: true);
-        gm.lighting_damage_box = ActionTemplates.Volume("lighting_damage_box", new Vector3(2f, 4f, 2f), DamageVolumeLife);
-        gm.sublighting_damage_box_1 = ActionTemplates.Volume("sublighting_damage_box_1", new Vector3(1.5f, 4f, 1.5f), DamageVolumeLife);
-        gm.sublighting_damage_box_2 = ActionTemplates.Volume("sublighting_damage_box_2", new Vector3(1.5f, 4f, 1.5f), DamageVolumeLife);
-        gm.sublighting_damage_box_3 = ActionTemplates.Volume("sublighting_damage_box_3", new Vector3(1.5f, 4f, 1.5f), DamageVolumeLife);
-        gm.sublighting_damage_box_4 = ActionTemplates.Volume("sublighting_damage_box_4", new Vector3(1.5f, 4f, 1.5f), DamageVolumeLife);
-
-        gm.heal_explode = ActionTemplates.Effect("heal_explode", ParticleKind.Burst, new Color4(0.35f, 1f, 0.45f), new Vector3(1.2f, 1f, 1.2f));
-        gm.stun_explode = ActionTemplates.Effect("stun_explode", ParticleKind.Flash, new Color4(1f, 0.9f, 0.3f), new Vector3(3f, 0.6f, 3f));
-        gm.thunder_effect = ActionTemplates.Effect("thunder_effect", ParticleKind.Flash, new Color4(0.6f, 0.75f, 1f), new Vector3(1f, 5f, 1f));
-        gm.thunder_effect_big = ActionTemplates.Effect("thunder_effect_big", ParticleKind.Flash, new Color4(0.6f, 0.75f, 1f), new Vector3(4f, 6f, 4f));
-        exp.effect_new_level = ActionTemplates.Effect("effect_new_level", ParticleKind.Burst, new Color4(1f, 0.85f, 0.25f), new Vector3(1.5f, 2f, 1.5f));
+        scene.Declare(ActionTemplates.Effect("heal_explode", ParticleKind.Burst, new Color4(0.35f, 1f, 0.45f), new Vector3(1.2f, 1f, 1.2f)));
+        scene.Declare(ActionTemplates.Effect("stun_explode", ParticleKind.Flash, new Color4(1f, 0.9f, 0.3f), new Vector3(3f, 0.6f, 3f)));
+        scene.Declare(ActionTemplates.Effect("thunder_effect", ParticleKind.Flash, new Color4(0.6f, 0.75f, 1f), new Vector3(1f, 5f, 1f)));
+        scene.Declare(ActionTemplates.Effect("thunder_effect_big", ParticleKind.Flash, new Color4(0.6f, 0.75f, 1f), new Vector3(4f, 6f, 4f)));
+        scene.Declare(ActionTemplates.Effect("effect_new_level", ParticleKind.Burst, new Color4(1f, 0.85f, 0.25f), new Vector3(1.5f, 2f, 1.5f)));
 
         // The front-end makes each sound from its clip's name.
-        gm.click = new AudioClip("click", 0.08f);
-        gm.heal_spell = new AudioClip("heal_spell", 1.2f);
-        gm.stun_spell = new AudioClip("stun_spell", 0.9f);
-        gm.thunder_spell = new AudioClip("thunder_spell", 1.4f);
-        gm.endgame_sound = new AudioClip("endgame", 2.5f);
-        exp.click = gm.click;
+        scene.Declare("click", new AudioClip("click", 0.08f));
+        scene.Declare("heal_spell", new AudioClip("heal_spell", 1.2f));
+        scene.Declare("stun_spell", new AudioClip("stun_spell", 0.9f));
+        scene.Declare("thunder_spell", new AudioClip("thunder_spell", 1.4f));
+        scene.Declare("endgame_sound", new AudioClip("endgame", 2.5f));
     }
 }
 

@@ -10,29 +10,26 @@ public static partial class WorldScene
 {
     /// <summary>
     /// The in-game display (vitals, experience, the six action buttons, level-up panel, red flash) and
-    /// the values the garage screen shows, wired to the game manager built earlier.
+    /// the values the garage screen shows, each object named after the field it fills.
     /// </summary>
-    static partial void BuildInterface(Scene scene)
+    internal static partial void BuildInterface(Scene scene)
     {
-        var gmObject = scene.FindIncludingInactive(SceneContract.GameManagerObject);
-        var gm = gmObject?.GetComponent<game_manager>();
-        var exp = gmObject?.GetComponent<experience_calculation>();
+        var gm = scene.FindIncludingInactive(SceneContract.GameManagerObject)?.GetComponent<game_manager>();
+        var exp = gm?.GetComponent<experience_calculation>();
         if (gm == null || exp == null)
         {
             return;
         }
-        gm.Main_camera ??= scene.FindIncludingInactive("Main Camera");
 
-        var canvasObj = scene.CreateObject("Canvas_game");
+        var canvasObj = scene.CreateObject(SceneContract.GameCanvas);
         canvasObj.AddComponent(new Canvas { SortOrder = 0 });
         Hud.Stretch(canvasObj);
 
         var ui = canvasObj.CreateChild("UI_game");
         Hud.Stretch(ui);
-        gm.UI_game = ui;
 
-        BuildVitals(ui, gm);
-        BuildExperience(ui, exp);
+        BuildVitals(ui);
+        BuildExperience(ui);
         BuildActionButtons(ui, gm);
         BuildLevelPanel(ui, exp);
         PlaceJoystick(scene, ui);
@@ -41,7 +38,6 @@ public static partial class WorldScene
         Hud.Place(shield, new(0, 1), new(0, 1), new(520, -40), new(64, 64));
         shield.AddComponent(new Image { Color = new Color4(0.35f, 0.75f, 1f, 0.85f), CornerRadius = 32 });
         shield.SetActive(false);
-        gm.Shield_image = shield;
 
         // Over everything in game, also while the display is hidden.
         var red = canvasObj.CreateChild("redUI_paneldamage");
@@ -49,15 +45,14 @@ public static partial class WorldScene
         red.GetComponent<UiRect>()!.Order = 100;
         red.AddComponent(new Image { Color = new Color4(0.9f, 0.05f, 0.05f, 0.35f) });
         red.SetActive(false);
-        gm.redUI_paneldamage = red;
 
-        BuildGarageStats(scene, gm, exp);
+        BuildGarageStats(scene);
     }
 
     /// <summary>The player's on-screen stick sits bottom left of the display and hides with it.</summary>
     private static void PlaceJoystick(Scene scene, GameObject ui)
     {
-        var stick = scene.FindIncludingInactive("Joystick");
+        var stick = scene.FindIncludingInactive(SceneContract.Joystick);
         if (stick == null)
         {
             return;
@@ -66,36 +61,30 @@ public static partial class WorldScene
         Hud.Place(stick, Vector2.Zero, Vector2.Zero, new(70, 70), new(300, 300), pivot: Vector2.Zero);
     }
 
-    private static void BuildVitals(GameObject ui, game_manager gm)
+    private static void BuildVitals(GameObject ui)
     {
         var vitals = ui.CreateChild("vitals");
         Hud.Place(vitals, new(0, 1), new(0, 1), new(30, -30), new(480, 230), pivot: new(0, 1));
 
-        (gm.HP_LINE, gm.HP_text_count) = Hud.Bar(vitals, "HP", new(0, 0), new Color4(0.85f, 0.2f, 0.2f));
-        (gm.ENERGY_LINE, gm.ENERGY_text_count) = Hud.Bar(vitals, "ENERGY", new(0, -60), new Color4(0.25f, 0.55f, 0.95f));
-        (gm.HUNGER_LINE, _) = Hud.Bar(vitals, "HUNGER", new(0, -120), game_manager.FedColor, withCount: false);
+        Hud.Bar(vitals, "HP", "HP_LINE", "HP_text_count", new(0, 0), new Color4(0.85f, 0.2f, 0.2f));
+        Hud.Bar(vitals, "ENERGY", "ENERGY_LINE", "ENERGY_text_count", new(0, -60), new Color4(0.25f, 0.55f, 0.95f));
+        Hud.Bar(vitals, "HUNGER", "HUNGER_LINE", null, new(0, -120), game_manager.FedColor);
 
         var hunger = Hud.Label(vitals, "Hunger_text", "", 30, TextAlign.Left);
         Hud.Place(hunger, new(0, 1), new(0, 1), new(0, -175), new(480, 40), pivot: new(0, 1));
-        gm.Hunger_text = hunger.GetComponent<Text>();
     }
 
-    private static void BuildExperience(GameObject ui, experience_calculation exp)
+    private static void BuildExperience(GameObject ui)
     {
         var top = ui.CreateChild("experience");
         Hud.Place(top, new(0.5f, 1), new(0.5f, 1), new(0, -30), new(760, 44), pivot: new(0.5f, 1));
-        var (line, label) = Hud.Bar(top, "EXP", new(0, 0), new Color4(0.95f, 0.8f, 0.2f), width: 760);
-        exp.EXP_LINE_game = line;
-        exp.text_exp_now_game = label;
-        line.Name = "EXP_LINE_game";
-        label!.GameObject.Name = "text_exp_now_game";
+        Hud.Bar(top, "EXP", "EXP_LINE_game", "text_exp_now_game", new(0, 0), new Color4(0.95f, 0.8f, 0.2f), width: 760);
 
         var badge = ui.CreateChild("level_badge");
         Hud.Place(badge, new(0.5f, 1), new(0.5f, 1), new(-430, -25), new(70, 70), pivot: new(0.5f, 1));
         badge.AddComponent(new Image { Color = new Color4(0.15f, 0.15f, 0.2f, 0.85f), CornerRadius = 35 });
         var number = Hud.Label(badge, "text_level_count", "1", 36, TextAlign.Center, bold: true);
         Hud.Stretch(number);
-        exp.text_level_count = number.GetComponent<Text>();
     }
 
     private static void BuildActionButtons(GameObject ui, game_manager gm)
@@ -103,17 +92,17 @@ public static partial class WorldScene
         var pad = ui.CreateChild("action_buttons");
         Hud.Stretch(pad);
 
-        (gm.Button_default_attack, gm.image_attack_cooldown) = Hud.ActionButton(pad, "Button_default_attack", "image_attack_cooldown",
+        Hud.ActionButton(pad, "Button_default_attack", "image_attack_cooldown",
             new(-70, 70), 220, new Color4(0.9f, 0.45f, 0.25f), "ATTACK", "J", gm, nameof(game_manager.button_default_attack));
-        (gm.Button_jump, gm.image_jump_cooldown) = Hud.ActionButton(pad, "Button_jump", "image_jump_cooldown",
+        Hud.ActionButton(pad, "Button_jump", "image_jump_cooldown",
             new(-320, 70), 150, new Color4(0.35f, 0.7f, 0.95f), "JUMP", "Space", gm, nameof(game_manager.button_jump));
-        (gm.Button_eat, gm.image_eat_cooldown) = Hud.ActionButton(pad, "Button_eat", "image_eat_cooldown",
+        Hud.ActionButton(pad, "Button_eat", "image_eat_cooldown",
             new(-70, 320), 150, new Color4(0.55f, 0.8f, 0.3f), "EAT", "E", gm, nameof(game_manager.button_eat));
-        (gm.Button_spell_health, gm.image_health_cooldown) = Hud.ActionButton(pad, "Button_spell_health", "image_health_cooldown",
+        Hud.ActionButton(pad, "Button_spell_health", "image_health_cooldown",
             new(-280, 260), 120, new Color4(0.3f, 0.85f, 0.45f), "HEAL", "1", gm, nameof(game_manager.button_skill_health));
-        (gm.Button_spell_stun, gm.image_stun_cooldown) = Hud.ActionButton(pad, "Button_spell_stun", "image_stun_cooldown",
+        Hud.ActionButton(pad, "Button_spell_stun", "image_stun_cooldown",
             new(-420, 260), 120, new Color4(0.95f, 0.85f, 0.3f), "STUN", "2", gm, nameof(game_manager.button_skill_stun));
-        (gm.Button_spell_thunder, gm.image_thunder_cooldown) = Hud.ActionButton(pad, "Button_spell_thunder", "image_thunder_cooldown",
+        Hud.ActionButton(pad, "Button_spell_thunder", "image_thunder_cooldown",
             new(-560, 260), 120, new Color4(0.6f, 0.7f, 1f), "THUNDER", "3", gm, nameof(game_manager.button_skill_thunder));
     }
 
@@ -123,16 +112,15 @@ public static partial class WorldScene
         Hud.Place(panel, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 40), new(820, 560));
         panel.GetComponent<UiRect>()!.Order = 50;
         panel.AddComponent(new Image { Color = new Color4(0.1f, 0.12f, 0.16f, 0.92f), CornerRadius = 30 });
-        exp.panel_new_level = panel;
 
-        exp.text_you_up_lvl = Hud.PanelText(panel, "text_you_up_lvl", new(0, 220), 52, bold: true);
-        exp.text_you_reward = Hud.PanelText(panel, "text_you_reward", new(0, 130), 38);
-        exp.text_reward_money_count = Hud.PanelText(panel, "text_reward_money_count", new(-150, 40), 44, new Color4(1f, 0.85f, 0.3f));
-        exp.text_reward_crystall_count = Hud.PanelText(panel, "text_reward_crystall_count", new(150, 40), 44, new Color4(0.55f, 0.85f, 1f));
+        Hud.PanelText(panel, "text_you_up_lvl", new(0, 220), 52, bold: true);
+        Hud.PanelText(panel, "text_you_reward", new(0, 130), 38);
+        Hud.PanelText(panel, "text_reward_money_count", new(-150, 40), 44, new Color4(1f, 0.85f, 0.3f));
+        Hud.PanelText(panel, "text_reward_crystall_count", new(150, 40), 44, new Color4(0.55f, 0.85f, 1f));
 
         // The unlock notices sit in the panel, so they show with the level that unlocks them.
-        exp.panel_unblocked_spell_stun = Hud.Notice(panel, "panel_unblocked_spell_stun", "NEW SPELL: STUN\nНОВОЕ ЗАКЛИНАНИЕ: ОГЛУШЕНИЕ");
-        exp.panel_unblocked_spell_thunder = Hud.Notice(panel, "panel_unblocked_spell_thunder", "NEW SPELL: THUNDER\nНОВОЕ ЗАКЛИНАНИЕ: МОЛНИЯ");
+        Hud.Notice(panel, "panel_unblocked_spell_stun", "NEW SPELL: STUN\nНОВОЕ ЗАКЛИНАНИЕ: ОГЛУШЕНИЕ");
+        Hud.Notice(panel, "panel_unblocked_spell_thunder", "NEW SPELL: THUNDER\nНОВОЕ ЗАКЛИНАНИЕ: МОЛНИЯ");
 
         var take = panel.CreateChild("button_get_reward");
         Hud.Place(take, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -210), new(320, 100));
@@ -141,36 +129,26 @@ public static partial class WorldScene
         var label = Hud.Label(take, "text_button_get_reward", "GET", 44, TextAlign.Center, bold: true);
         Hud.Stretch(label);
         label.GetComponent<Text>()!.Color = Color4.Black;
-        exp.text_button_get_reward = label.GetComponent<Text>();
 
         panel.SetActive(false);
     }
 
     /// <summary>Health, purse and experience as the garage screen shows them; the garage menu decides when it is seen.</summary>
-    private static void BuildGarageStats(Scene scene, game_manager gm, experience_calculation exp)
+    private static void BuildGarageStats(Scene scene)
     {
-        var canvasObj = scene.CreateObject("Canvas_garage_stats");
+        var canvasObj = scene.CreateObject(SceneContract.GarageStatsCanvas);
         canvasObj.AddComponent(new Canvas { SortOrder = 10 });
         Hud.Stretch(canvasObj);
         var stats = canvasObj.CreateChild("UI_garage_stats");
         Hud.Place(stats, new(0, 1), new(0, 1), new(30, -30), new(520, 260), pivot: new(0, 1));
 
-        (gm.HP_LINE_garage, gm.HP_text_count_garage) = Hud.Bar(stats, "HP", new(0, 0), new Color4(0.85f, 0.2f, 0.2f));
-        gm.HP_LINE_garage.Name = "HP_LINE_garage";
-        gm.HP_text_count_garage!.GameObject.Name = "HP_text_count_garage";
-
-        var (expLine, expLabel) = Hud.Bar(stats, "EXP", new(0, -60), new Color4(0.95f, 0.8f, 0.2f));
-        expLine.Name = "EXP_LINE_garage";
-        expLabel!.GameObject.Name = "text_exp_now_garage";
-        exp.EXP_LINE_garage = expLine;
-        exp.text_exp_now_garage = expLabel;
+        Hud.Bar(stats, "HP_garage", "HP_LINE_garage", "HP_text_count_garage", new(0, 0), new Color4(0.85f, 0.2f, 0.2f));
+        Hud.Bar(stats, "EXP_garage", "EXP_LINE_garage", "text_exp_now_garage", new(0, -60), new Color4(0.95f, 0.8f, 0.2f));
 
         var money = Hud.Label(stats, "MONEY_count_garage", "0", 40, TextAlign.Left, color: new Color4(1f, 0.85f, 0.3f));
         Hud.Place(money, new(0, 1), new(0, 1), new(0, -130), new(240, 50), pivot: new(0, 1));
-        gm.MONEY_count_garage = money.GetComponent<Text>();
         var diamond = Hud.Label(stats, "DIAMOND_count_garage", "0", 40, TextAlign.Left, color: new Color4(0.55f, 0.85f, 1f));
         Hud.Place(diamond, new(0, 1), new(0, 1), new(260, -130), new(240, 50), pivot: new(0, 1));
-        gm.DIAMOND_count_garage = diamond.GetComponent<Text>();
 
         // Shown by the garage menu while it is open.
         canvasObj.SetActive(false);
@@ -205,34 +183,31 @@ file static class Hud
 
     /// <summary>
     /// A dark back with a coloured line that grows from its left edge (its local scale x is the
-    /// fraction) and, on request, a count label over it.
+    /// fraction) and, when it has a name, a count label over it.
     /// </summary>
-    public static (GameObject Line, Text? Count) Bar(GameObject parent, string name, Vector2 topLeft, Color4 color,
-        bool withCount = true, float width = BarWidth)
+    public static void Bar(GameObject parent, string name, string lineName, string? countName, Vector2 topLeft, Color4 color,
+        float width = BarWidth)
     {
         var back = parent.CreateChild(name + "_back");
         Place(back, new(0, 1), new(0, 1), topLeft, new(width, BarHeight), pivot: new(0, 1));
         back.AddComponent(new Image { Color = new Color4(0.08f, 0.08f, 0.1f, 0.7f), CornerRadius = 8 });
 
-        var line = back.CreateChild(name + "_LINE");
+        var line = back.CreateChild(lineName);
         Place(line, new(0, 0), new(0, 1), Vector2.Zero, new(width, 0), pivot: new(0, 0.5f));
         line.AddComponent(new Image { Color = color, CornerRadius = 8 });
 
-        Text? count = null;
-        if (withCount)
+        if (countName != null)
         {
-            var label = Label(back, name + "_text_count", "", 30, TextAlign.Center, bold: true);
+            var label = Label(back, countName, "", 30, TextAlign.Center, bold: true);
             Stretch(label);
-            count = label.GetComponent<Text>();
         }
-        return (line, count);
     }
 
     /// <summary>
     /// A round action button with its caption, its key and a radial cooldown overlay. Its own image is
     /// the one the game dims when the button cannot be used, so it carries the look (a sprite by name).
     /// </summary>
-    public static (GameObject Button, Image Overlay) ActionButton(GameObject parent, string name, string overlayName, Vector2 fromBottomRight,
+    public static void ActionButton(GameObject parent, string name, string overlayName, Vector2 fromBottomRight,
         float size, Color4 color, string caption, string key, Component target, string handler)
     {
         var o = parent.CreateChild(name);
@@ -245,24 +220,22 @@ file static class Hud
 
         var overlay = o.CreateChild(overlayName);
         Stretch(overlay);
-        var image = overlay.AddComponent(new Image
+        overlay.AddComponent(new Image
         {
             Color = new Color4(0f, 0f, 0f, 0.55f),
             Fill = FillMethod.Radial,
             FillAmount = 0f,
             CornerRadius = size / 2f,
         });
-        return (o, image);
     }
 
-    public static Text PanelText(GameObject panel, string name, Vector2 position, int size, Color4? color = null, bool bold = false)
+    public static void PanelText(GameObject panel, string name, Vector2 position, int size, Color4? color = null, bool bold = false)
     {
         var o = Label(panel, name, "", size, TextAlign.Center, bold, color);
         Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(780, 70));
-        return o.GetComponent<Text>()!;
     }
 
-    public static GameObject Notice(GameObject panel, string name, string text)
+    public static void Notice(GameObject panel, string name, string text)
     {
         var o = panel.CreateChild(name);
         Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -70), new(700, 100));
@@ -270,6 +243,5 @@ file static class Hud
         var label = Label(o, "text", text, 30, TextAlign.Center, bold: true);
         Stretch(label);
         o.SetActive(false);
-        return o;
     }
 }

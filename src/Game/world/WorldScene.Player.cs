@@ -8,19 +8,18 @@ using Engine.Rendering;
 using Game.core;
 using Game.garage;
 using Game.player;
+using Game.world.models;
 
 namespace Game.world;
 
 public static partial class WorldScene
 {
-    private static readonly Color4 FurColor = new(0.78f, 0.52f, 0.3f);
-    private static readonly Color4 LegColor = new(0.66f, 0.44f, 0.25f);
-
     /// <summary>
     /// The player's animal: its body, the aim point, the animated model with its sounds and feet, the
     /// spawn points of its actions, the weather it carries, the ambient tracks, and the garage's model.
+    /// Every reference of its behaviours is an object or asset named after the field it fills.
     /// </summary>
-    static partial void BuildPlayer(Scene scene)
+    internal static partial void BuildPlayer(Scene scene)
     {
         // The controller puts the animal at its stored place when it is created.
         var player = scene.CreateObject(SceneContract.PlayerObject, PlayerMoveController.DefaultPosition);
@@ -32,59 +31,44 @@ public static partial class WorldScene
 
         player.CreateChild(SceneContract.TargetForEnemy, new Vector3(0f, 0.6f, 0f));
 
-        var model = player.CreateChild("model");
+        var model = player.CreateChild(SceneContract.PlayerModel);
         BuildAnimalMesh(model);
-        var animator = model.AddComponent(new Animator { Controller = StandInClips.Player() });
-        var events = model.AddComponent(new Player_anim_events
-        {
-            step_pref = Footprint,
-            FL_step_point = model.CreateChild("FL_step_point", new Vector3(-0.25f, 0f, 0.55f)).Transform,
-            FR_step_point = model.CreateChild("FR_step_point", new Vector3(0.25f, 0f, 0.55f)).Transform,
-            RL_step_point = model.CreateChild("RL_step_point", new Vector3(-0.25f, 0f, -0.55f)).Transform,
-            RR_step_point = model.CreateChild("RR_step_point", new Vector3(0.25f, 0f, -0.55f)).Transform,
-        });
-        events._step_sound = WorldSound(model, "step_grass", 0.3f);
-        events._step_snow_sound = WorldSound(model, "step_snow", 0.35f);
-        events._step_sand_sound = WorldSound(model, "step_sand", 0.3f);
-        events._step_water_sound = WorldSound(model, "step_water", 0.4f);
-        events._attack_sound = WorldSound(model, "player_attack", 0.5f);
-        events._jump_sound = WorldSound(model, "player_jump", 0.4f);
-        events._eat_sound = WorldSound(model, "player_eat", 1.2f);
-        events._death_sound = WorldSound(model, "player_death", 1.5f);
-        events._fallground_sound = WorldSound(model, "player_fallground", 0.3f);
+        model.AddComponent(new Animator { Controller = AnimalClips.Player() });
+        // The foot points come with the model, under the names the events' fields bind from.
+        model.AddComponent<Player_anim_events>();
+        scene.Declare("step_pref", Footprint);
+        WorldSound(model, "_step_sound", "step_grass", 0.3f);
+        WorldSound(model, "_step_snow_sound", "step_snow", 0.35f);
+        WorldSound(model, "_step_sand_sound", "step_sand", 0.3f);
+        WorldSound(model, "_step_water_sound", "step_water", 0.4f);
+        WorldSound(model, "_attack_sound", "player_attack", 0.5f);
+        WorldSound(model, "_jump_sound", "player_jump", 0.4f);
+        WorldSound(model, "_eat_sound", "player_eat", 1.2f);
+        WorldSound(model, "_death_sound", "player_death", 1.5f);
+        WorldSound(model, "_fallground_sound", "player_fallground", 0.3f);
 
         player.CreateChild("point_for_attack", new Vector3(0f, 0.5f, 1.2f));
         player.CreateChild("point_for_heal_stun", new Vector3(0f, 0.3f, 0f));
         player.CreateChild("point_for_thunder", new Vector3(0f, 0.5f, 3f));
 
         // Weather travels with the animal; the zones switch it on and off.
-        var snow = Effect(player, "snow_effect", ParticleKind.Snow, new Vector3(0f, 8f, 0f), new Vector3(18f, 2f, 18f), 220f, new Color4(1f, 1f, 1f, 0.9f), 4f);
-        var snowSimple = Effect(player, "snow_effect_simple", ParticleKind.Snow, new Vector3(0f, 8f, 0f), new Vector3(12f, 2f, 12f), 60f, new Color4(1f, 1f, 1f, 0.9f), 4f);
-        var sand = Effect(player, "sandwind_effect", ParticleKind.Sand, new Vector3(0f, 1.5f, 0f), new Vector3(12f, 1.5f, 12f), 90f, new Color4(0.86f, 0.74f, 0.5f, 0.6f), 2f);
-        var splash = Effect(player, "watermove_effect", ParticleKind.Splash, new Vector3(0f, 0.1f, 0.4f), new Vector3(0.5f, 0.1f, 0.6f), 45f, new Color4(0.8f, 0.9f, 1f, 0.8f), 0.6f);
+        Effect(player, "snow_effect", ParticleKind.Snow, new Vector3(0f, 8f, 0f), new Vector3(18f, 2f, 18f), 220f, new Color4(1f, 1f, 1f, 0.9f), 4f);
+        Effect(player, "snow_effect_simple", ParticleKind.Snow, new Vector3(0f, 8f, 0f), new Vector3(12f, 2f, 12f), 60f, new Color4(1f, 1f, 1f, 0.9f), 4f);
+        Effect(player, "sandwind_effect", ParticleKind.Sand, new Vector3(0f, 1.5f, 0f), new Vector3(12f, 1.5f, 12f), 90f, new Color4(0.86f, 0.74f, 0.5f, 0.6f), 2f);
+        Effect(player, "watermove_effect", ParticleKind.Splash, new Vector3(0f, 0.1f, 0.4f), new Vector3(0.5f, 0.1f, 0.6f), 45f, new Color4(0.8f, 0.9f, 1f, 0.8f), 0.6f);
 
-        var garageModel = scene.CreateObject("Character_garage");
-        BuildAnimalMesh(garageModel);
-        var garageAnimator = garageModel.AddComponent(new Animator { Controller = StandInClips.Player() });
+        AmbientTrack(player, "_greenzone_track", "ambient_green");
+        AmbientTrack(player, "_snowzone_track", "ambient_snow");
+        AmbientTrack(player, "_savanazone_track", "ambient_savanna");
+
+        var garageModel = scene.CreateObject(SceneContract.GarageModel);
+        AnimalModels.Build(garageModel, AnimalLooks.Player, stepPoints: false);
+        garageModel.AddComponent(new Animator { Controller = AnimalClips.Player() });
         garageModel.SetActive(false);
 
-        var joystick = scene.CreateObject("Joystick").AddComponent<Joystick>();
+        scene.CreateObject(SceneContract.Joystick).AddComponent<Joystick>();
 
-        player.AddComponent(new PlayerMoveController
-        {
-            leftController = joystick,
-            Character_animator = animator,
-            Character_animator_garage = garageAnimator,
-            garage_obj = scene.FindIncludingInactive(SceneContract.GarageObject),
-            Character_garage = garageModel,
-            snow_effect = snow,
-            snow_effect_simple = snowSimple,
-            sandwind_effect = sand,
-            watermove_effect = splash,
-            _greenzone_track = AmbientTrack(player, "ambient_green"),
-            _snowzone_track = AmbientTrack(player, "ambient_snow"),
-            _savanazone_track = AmbientTrack(player, "ambient_savanna"),
-        });
+        player.AddComponent<PlayerMoveController>();
     }
 
     /// <summary>A paw print on the ground that fades out of the world after a while.</summary>
@@ -98,49 +82,19 @@ public static partial class WorldScene
         return root;
     });
 
-    /// <summary>A four-legged stand-in of the animal built from primitives, facing +z with its feet at the origin.</summary>
-    private static void BuildAnimalMesh(GameObject model)
-    {
-        var body = model.CreateChild("body", new Vector3(0f, 0.55f, 0f));
-        body.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        body.Transform.LocalScale = new Vector3(0.8f, 0.75f, 0.75f);
-        body.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Capsule), Color = FurColor });
+    /// <summary>The animal's model, facing +z with its feet at the origin; its parts are posed by the clips.</summary>
+    private static void BuildAnimalMesh(GameObject model) => AnimalModels.Build(model, AnimalLooks.Player);
 
-        var head = model.CreateChild("head", new Vector3(0f, 0.95f, 0.85f));
-        head.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.6f);
-        head.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Sphere), Color = FurColor });
+    private static void WorldSound(GameObject owner, string name, string clip, float length) =>
+        owner.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, length), SpatialBlend = 1f, MinDistance = 5f });
 
-        var nose = model.CreateChild("nose", new Vector3(0f, 0.92f, 1.17f));
-        nose.Transform.LocalScale = new Vector3(0.12f, 0.1f, 0.1f);
-        nose.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Sphere), Color = new Color4(0.1f, 0.08f, 0.07f) });
+    private static void AmbientTrack(GameObject player, string name, string clip) =>
+        player.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, 30f), Loop = true, Volume = 0.5f });
 
-        var tail = model.CreateChild("tail", new Vector3(0f, 0.7f, -0.85f));
-        tail.Transform.LocalRotation = MathEx.Euler(-50f, 0f, 0f);
-        tail.Transform.LocalScale = new Vector3(0.12f, 0.2f, 0.12f);
-        tail.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Capsule), Color = FurColor });
-
-        foreach (var (x, z) in new[] { (-0.25f, 0.45f), (0.25f, 0.45f), (-0.25f, -0.45f), (0.25f, -0.45f) })
-        {
-            var leg = model.CreateChild("leg", new Vector3(x, 0.2f, z));
-            leg.Transform.LocalScale = new Vector3(0.16f, 0.2f, 0.16f);
-            leg.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Cylinder), Color = LegColor });
-        }
-    }
-
-    private static AudioSource WorldSound(GameObject owner, string clip, float length) =>
-        owner.AddComponent(new AudioSource { Clip = new AudioClip(clip, length), SpatialBlend = 1f, MinDistance = 5f });
-
-    private static AudioSource AmbientTrack(GameObject player, string clip)
-    {
-        var o = player.CreateChild(clip);
-        return o.AddComponent(new AudioSource { Clip = new AudioClip(clip, 30f), Loop = true, Volume = 0.5f });
-    }
-
-    private static GameObject Effect(GameObject parent, string name, ParticleKind kind, Vector3 at, Vector3 extent, float rate, Color4 color, float lifetime)
+    private static void Effect(GameObject parent, string name, ParticleKind kind, Vector3 at, Vector3 extent, float rate, Color4 color, float lifetime)
     {
         var o = parent.CreateChild(name, at);
         o.AddComponent(new ParticleEffect { Kind = kind, Extent = extent, Rate = rate, Color = color, Lifetime = lifetime });
-        return o;
     }
 }
 

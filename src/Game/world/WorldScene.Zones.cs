@@ -12,7 +12,7 @@ public static partial class WorldScene
     /// Stand-in lands until the real world arrives: green land around the start point, the desert to the
     /// east, snow to the north, a pond in the green land, and the world's edge; plus a solid ground.
     /// </summary>
-    static partial void BuildZones(Scene scene)
+    internal static partial void BuildZones(Scene scene)
     {
         var ground = scene.FindIncludingInactive("ground");
         if (ground != null && ground.GetComponent<Collider>() == null)

@@ -17,17 +17,20 @@ public static partial class WorldScene
         BuildGameManager(scene);
         BuildCamera(scene);
         BuildInterface(scene);
+        BuildGarageMenu(scene);
+        BuildPopulation(scene);
+        BuildDressing(scene);
     }
 
-    static partial void BuildZones(Scene scene);
+    internal static partial void BuildZones(Scene scene);
 
-    static partial void BuildGarage(Scene scene);
+    internal static partial void BuildGarage(Scene scene);
 
-    static partial void BuildPlayer(Scene scene);
+    internal static partial void BuildPlayer(Scene scene);
 
-    static partial void BuildGameManager(Scene scene);
+    internal static partial void BuildGameManager(Scene scene);
 
-    static partial void BuildCamera(Scene scene);
+    internal static partial void BuildCamera(Scene scene);
 
-    static partial void BuildInterface(Scene scene);
+    internal static partial void BuildInterface(Scene scene);
 }

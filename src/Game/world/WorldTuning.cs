@@ -55,6 +55,24 @@ public static class WorldTuning
         (30,  42000f,  750f, 7f),
     ];
 
+    /// <summary>Initial creatures per land (26 in all); the 30-second count keeps the world near this total.</summary>
+    public static readonly IReadOnlyDictionary<string, float> EnemySpawner = new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        ["amount_water_enemy"] = 3f,
+        ["amount_savana_enemy"] = 6f,
+        ["amount_snowland_enemy"] = 6f,
+        ["amount_greenland_enemy"] = 6f,
+        ["amount_universal_enemy"] = 5f,
+    };
+
+    /// <summary>Initial food per kind (12 in all); the 8-second count tops it up to this total.</summary>
+    public static readonly IReadOnlyDictionary<string, float> EatSpawner = new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        ["amount_apple"] = 6f,
+        ["amount_ananas"] = 4f,
+        ["amount_fish"] = 2f,
+    };
+
     /// <summary>The level table as the fields exp_for_lvl_N, reward_money_for_lvl_N, reward_crystalls_for_lvl_N.</summary>
     public static readonly IReadOnlyDictionary<string, float> Experience = LevelTable(LevelRows);
 
@@ -73,7 +91,7 @@ public static class WorldTuning
     /// <summary>Names of the table that are no scene value of the type, and scene values the table lacks.</summary>
     public static (List<string> Unknown, List<string> Missing) Check(Type type, IReadOnlyDictionary<string, float> values)
     {
-        var fields = SceneValueFields(type);
+        var fields = SceneValueNames(type);
         var unknown = values.Keys.Where(k => !fields.ContainsKey(k)).OrderBy(k => k, StringComparer.Ordinal).ToList();
         var missing = fields.Keys.Where(k => !values.ContainsKey(k)).OrderBy(k => k, StringComparer.Ordinal).ToList();
         return (unknown, missing);
@@ -89,15 +107,39 @@ public static class WorldTuning
             throw new InvalidOperationException(
                 $"tuning of {type.Name}: unknown [{string.Join(", ", unknown)}], missing [{string.Join(", ", missing)}]");
         }
-        var fields = SceneValueFields(type);
+        var fields = SceneValueNames(type);
         foreach (var (name, value) in values)
         {
-            fields[name].SetValue(target, value);
+            var (field, row) = fields[name];
+            if (row < 0)
+            {
+                field.SetValue(target, value);
+            }
+            else
+            {
+                ((float[])field.GetValue(target)!)[row] = value;
+            }
         }
     }
 
-    private static Dictionary<string, FieldInfo> SceneValueFields(Type type) =>
-        type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(float) && f.IsDefined(typeof(SceneValueAttribute)))
-            .ToDictionary(f => f.Name, StringComparer.Ordinal);
+    /// <summary>Every scene value of the type by its table name: a plain field, or one row (name_N) of a table field.</summary>
+    private static Dictionary<string, (FieldInfo Field, int Row)> SceneValueNames(Type type)
+    {
+        var d = new Dictionary<string, (FieldInfo, int)>(StringComparer.Ordinal);
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.FieldType == typeof(float) && f.IsDefined(typeof(SceneValueAttribute)))
+            {
+                d.Add(f.Name, (f, -1));
+            }
+            else if (f.FieldType == typeof(float[]) && f.GetCustomAttribute<SceneRowsAttribute>() is { } rows)
+            {
+                for (int n = rows.First; n <= rows.Last; n++)
+                {
+                    d.Add(f.Name + "_" + n, (f, n));
+                }
+            }
+        }
+        return d;
+    }
 }

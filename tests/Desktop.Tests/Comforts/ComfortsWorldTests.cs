@@ -28,6 +28,8 @@ internal sealed class ComfortsRig
     {
         SharedFlags.ResetAll();
         Prefs = prefs ?? new MemoryPrefs();
+        // Past the first run's introduction, whose close button would take the first Esc.
+        Prefs.SetFloat(PrefKeys.Intro, 1f);
         Runtime = new GameRuntime(Prefs);
         GameScenes.RegisterAll(Runtime.Scenes);
         Mapper = new InputMapper(Runtime, Device, Ui) { Bindings = ControlBindings.Load(Prefs) };
@@ -86,7 +88,8 @@ internal sealed class ComfortsRig
     }
 }
 
-/// <summary>One class, so its cases run one after another: the world scene shares the game's static flags.</summary>
+/// <summary>The world scene shares the game's static flags: these cases run one after another, and apart from other such tests.</summary>
+[Collection(Desktop.Tests.Scenes.GameStaticsCollection.Name)]
 public class ComfortsWorldTests
 {
     [Fact]
@@ -111,6 +114,25 @@ public class ComfortsWorldTests
         double before = rig.Runtime.Clock.Time;
         rig.Frame();
         Assert.Equal(0.3 / 60.0, rig.Runtime.Clock.Time - before, 6);
+    }
+
+    [Fact]
+    public void Settings_opens_the_garage_on_its_settings_panel_and_closing_that_lands_on_the_main_tab()
+    {
+        var rig = new ComfortsRig();
+        rig.Press(KeyboardKey.Escape);
+        rig.Click("comforts_settings");
+        var garage = rig.Scene.FindIncludingInactive(SceneContract.GarageObject)!.GetComponent<menu_garage>()!;
+        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.False(rig.Runtime.Clock.Paused);
+        Assert.True(garage.garage);
+        Assert.True(rig.Shown("ui_panel_setting"));
+        Assert.False(rig.Shown("ui_panel_main"));
+
+        rig.Click("button_garage_settings_off");
+        Assert.True(garage.garage);
+        Assert.True(rig.Shown("ui_panel_main"));
+        Assert.False(rig.Shown("ui_panel_setting"));
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData(ControlAction.Map, KeyboardKey.Escape, BindResult.Reserved, null)]
     [InlineData(ControlAction.Map, KeyboardKey.F11, BindResult.Reserved, null)]
     [InlineData(ControlAction.Map, KeyboardKey.Enter, BindResult.Reserved, null)]
+    [InlineData(ControlAction.Map, KeyboardKey.Tab, BindResult.Reserved, null)]
     [InlineData(ControlAction.Map, KeyboardKey.Insert, BindResult.Unusable, null)]
     [InlineData(ControlAction.Menu, KeyboardKey.K, BindResult.Fixed, null)]
     public void A_key_taken_kept_or_unusable_is_refused_and_changes_nothing(ControlAction action, KeyboardKey key, BindResult expected, ControlAction? holder)
@@ -108,7 +109,7 @@ public sealed class ControlBindingsTests : IDisposable
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(ControlBindings.KeyPrefix + "jump", 99999);
-        prefs.SetFloat(ControlBindings.KeyPrefix + "eat", (float)KeyboardKey.K);
+        prefs.SetFloat(ControlBindings.KeyPrefix + "eat", (float)KeyboardKey.K + 0.5f);
         prefs.SetInt(ControlBindings.KeyPrefix + "map", (int)KeyboardKey.F12);
         prefs.SetInt(ControlBindings.KeyPrefix + "menu", (int)KeyboardKey.Q);
         prefs.SetInt(ControlBindings.PadPrefix + "attack", 0);

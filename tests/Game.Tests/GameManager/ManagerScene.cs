@@ -2,8 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.core;
 using Game.garage;
 using Game.player;
 using Game.progression;
@@ -39,13 +41,14 @@ internal sealed class ManagerScene
     public static readonly Vector3 PlayerStart = new(10f, 2f, 20f);
     public const float PlayerYaw = 90f;
 
-    public ManagerScene(MemoryPrefs? prefs = null, bool withCamera = true)
+    public ManagerScene(MemoryPrefs? prefs = null, bool withCamera = true, GameLog? log = null)
     {
         ResetStatics();
         Prefs = prefs ?? new MemoryPrefs();
-        Runtime = new GameRuntime(Prefs);
+        Runtime = new GameRuntime(Prefs, log);
         Runtime.Scenes.Register(new SceneDefinition(5, SceneName, scene => Build(scene, withCamera)));
         Runtime.Start(Runtime.Scenes.Get(SceneName)!);
+        PlacePlayer();
     }
 
     public MemoryPrefs Prefs { get; }
@@ -64,7 +67,7 @@ internal sealed class ManagerScene
 
     public menu_garage Garage => Scene.FindIncludingInactive("garage")!.GetComponent<menu_garage>()!;
 
-    public Camera? Camera => Scene.FindIncludingInactive("Main Camera")?.GetComponent<Camera>();
+    public Camera? Camera => Scene.FindIncludingInactive(SceneContract.MainCamera)?.GetComponent<Camera>();
 
     public Animator Animator => Gm.Character_animator!;
 
@@ -94,118 +97,41 @@ internal sealed class ManagerScene
 
     private static Template Probe(string name) => new(name, scene => scene.CreateObject(name));
 
+    /// <summary>The templates the action buttons place, swapped for bare probes whose making the tests count.</summary>
+    public static readonly string[] ProbedTemplates =
+    [
+        "damage_box", "eat_box", "stun_damage_sphere", "stun_damage_sphere_big", "lighting_damage_box",
+        "sublighting_damage_box_1", "sublighting_damage_box_2", "sublighting_damage_box_3", "sublighting_damage_box_4",
+        "heal_explode", "stun_explode", "thunder_effect", "thunder_effect_big", "effect_new_level",
+    ];
+
+    /// <summary>The world's own parts, with the test's tuning and probe templates in place of the real ones.</summary>
     private static void Build(Scene scene, bool withCamera)
     {
-        var garageObj = scene.CreateObject("garage");
-        garageObj.AddComponent<menu_garage>();
-
-        var player = scene.CreateObject("Player", PlayerStart);
-        player.Transform.LocalRotation = MathEx.Euler(0f, PlayerYaw, 0f);
-        var model = player.CreateChild("model");
-        var animator = model.AddComponent(new Animator { Controller = StandInClips.Player() });
-        var attackPoint = player.CreateChild("point_for_attack", new Vector3(0f, 0.5f, 1.2f));
-        var healPoint = player.CreateChild("point_for_heal_stun", new Vector3(0f, 0.3f, 0f));
-        var thunderPoint = player.CreateChild("point_for_thunder", new Vector3(0f, 0.5f, 3f));
-
+        WorldScene.BuildGarage(scene);
+        WorldScene.BuildPlayer(scene);
+        WorldScene.BuildGameManager(scene);
         if (withCamera)
         {
-            scene.CreateObject("Main Camera").AddComponent<Camera>();
+            WorldScene.BuildCamera(scene);
         }
+        WorldScene.BuildInterface(scene);
 
-        var obj = scene.CreateObject("game_manager");
-        var gm = obj.AddComponent<game_manager>();
-        var exp = obj.AddComponent<experience_calculation>();
-        obj.AddComponent<AudioSource>();
-        WorldTuning.Apply(gm, Cooldowns);
-        WorldTuning.Apply(exp, Levels);
-
-        gm.garage = garageObj;
-        exp.garage_gameobject = garageObj;
-        gm.Player = player;
-        gm.Character_animator = animator;
-        gm.point_for_attack = attackPoint;
-        gm.point_for_heal_stun = healPoint;
-        gm.point_for_thunder = thunderPoint;
-        exp.point_for_heal_stun = healPoint;
-
-        gm.damage_box = Probe("damage_box");
-        gm.eat_box = Probe("eat_box");
-        gm.stun_damage_sphere = Probe("stun_damage_sphere");
-        gm.stun_damage_sphere_big = Probe("stun_damage_sphere_big");
-        gm.lighting_damage_box = Probe("lighting_damage_box");
-        gm.sublighting_damage_box_1 = Probe("sublighting_damage_box_1");
-        gm.sublighting_damage_box_2 = Probe("sublighting_damage_box_2");
-        gm.sublighting_damage_box_3 = Probe("sublighting_damage_box_3");
-        gm.sublighting_damage_box_4 = Probe("sublighting_damage_box_4");
-        gm.heal_explode = Probe("heal_explode");
-        gm.stun_explode = Probe("stun_explode");
-        gm.thunder_effect = Probe("thunder_effect");
-        gm.thunder_effect_big = Probe("thunder_effect_big");
-        exp.effect_new_level = Probe("effect_new_level");
-
-        gm.click = new AudioClip("click", 0.1f);
-        gm.heal_spell = new AudioClip("heal_spell", 1f);
-        gm.stun_spell = new AudioClip("stun_spell", 1f);
-        gm.thunder_spell = new AudioClip("thunder_spell", 1f);
-        gm.endgame_sound = new AudioClip("endgame", 2f);
-        exp.click = gm.click;
-
-        var ui = scene.CreateObject("UI_game");
-        gm.UI_game = ui;
-        gm.HP_LINE = ui.CreateChild("HP_LINE");
-        gm.ENERGY_LINE = ui.CreateChild("ENERGY_LINE");
-        gm.HUNGER_LINE = ui.CreateChild("HUNGER_LINE");
-        gm.HUNGER_LINE.AddComponent<Image>();
-        gm.HP_text_count = Label(ui, "HP_text_count");
-        gm.ENERGY_text_count = Label(ui, "ENERGY_text_count");
-        gm.Hunger_text = Label(ui, "Hunger_text");
-        gm.Shield_image = ui.CreateChild("Shield_image");
-
-        (gm.Button_default_attack, gm.image_attack_cooldown) = ActionButton(ui, "Button_default_attack", "image_attack_cooldown", gm, nameof(game_manager.button_default_attack));
-        (gm.Button_jump, gm.image_jump_cooldown) = ActionButton(ui, "Button_jump", "image_jump_cooldown", gm, nameof(game_manager.button_jump));
-        (gm.Button_eat, gm.image_eat_cooldown) = ActionButton(ui, "Button_eat", "image_eat_cooldown", gm, nameof(game_manager.button_eat));
-        (gm.Button_spell_health, gm.image_health_cooldown) = ActionButton(ui, "Button_spell_health", "image_health_cooldown", gm, nameof(game_manager.button_skill_health));
-        (gm.Button_spell_stun, gm.image_stun_cooldown) = ActionButton(ui, "Button_spell_stun", "image_stun_cooldown", gm, nameof(game_manager.button_skill_stun));
-        (gm.Button_spell_thunder, gm.image_thunder_cooldown) = ActionButton(ui, "Button_spell_thunder", "image_thunder_cooldown", gm, nameof(game_manager.button_skill_thunder));
-
-        exp.EXP_LINE_game = ui.CreateChild("EXP_LINE_game");
-        exp.text_exp_now_game = Label(ui, "text_exp_now_game");
-        exp.text_level_count = Label(ui, "text_level_count");
-
-        var panel = ui.CreateChild("panel_new_level");
-        exp.panel_new_level = panel;
-        exp.text_you_up_lvl = Label(panel, "text_you_up_lvl");
-        exp.text_you_reward = Label(panel, "text_you_reward");
-        exp.text_reward_money_count = Label(panel, "text_reward_money_count");
-        exp.text_reward_crystall_count = Label(panel, "text_reward_crystall_count");
-        var take = panel.CreateChild("button_get_reward");
-        take.AddComponent<Button>().Bind(exp, nameof(experience_calculation.button_get_reward));
-        exp.text_button_get_reward = Label(take, "text_button_get_reward");
-        exp.panel_unblocked_spell_stun = panel.CreateChild("panel_unblocked_spell_stun");
-        exp.panel_unblocked_spell_thunder = panel.CreateChild("panel_unblocked_spell_thunder");
-        panel.SetActive(false);
-
-        var red = scene.CreateObject("redUI_paneldamage");
-        red.SetActive(false);
-        gm.redUI_paneldamage = red;
-
-        var garageScreen = scene.CreateObject("garage_screen");
-        gm.HP_LINE_garage = garageScreen.CreateChild("HP_LINE_garage");
-        gm.HP_text_count_garage = Label(garageScreen, "HP_text_count_garage");
-        gm.MONEY_count_garage = Label(garageScreen, "MONEY_count_garage");
-        gm.DIAMOND_count_garage = Label(garageScreen, "DIAMOND_count_garage");
-        exp.EXP_LINE_garage = garageScreen.CreateChild("EXP_LINE_garage");
-        exp.text_exp_now_garage = Label(garageScreen, "text_exp_now_garage");
+        var obj = scene.FindIncludingInactive(SceneContract.GameManagerObject)!;
+        WorldTuning.Apply(obj.GetComponent<game_manager>()!, Cooldowns);
+        WorldTuning.Apply(obj.GetComponent<experience_calculation>()!, Levels);
+        foreach (var name in ProbedTemplates)
+        {
+            scene.Wiring.Replace(name, Probe(name));
+        }
     }
 
-    private static Text Label(GameObject parent, string name) => parent.CreateChild(name).AddComponent<Text>();
-
-    private static (GameObject, Image) ActionButton(GameObject parent, string name, string overlay, Component target, string handler)
+    /// <summary>Holds the animal still at the test's own place: no ground under it here.</summary>
+    private void PlacePlayer()
     {
-        var o = parent.CreateChild(name);
-        o.AddComponent<Image>();
-        o.AddComponent<Button>().Bind(target, handler);
-        var fill = o.CreateChild(overlay).AddComponent(new Image { Fill = FillMethod.Radial, FillAmount = 0f });
-        return (o, fill);
+        var player = Scene.FindIncludingInactive(SceneContract.PlayerObject)!;
+        player.GetComponent<RigidBody>()!.UseGravity = false;
+        player.Transform.Position = PlayerStart;
+        player.Transform.Rotation = MathEx.Euler(0f, PlayerYaw, 0f);
     }
 }

@@ -2,13 +2,16 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Physics;
+using Game.core;
 using Game.player;
+using Game.world;
 
 namespace Game.Tests.Player;
 
 public class PlayerAnimEventsTests
 {
-    /// <summary>The animated model alone: its sound sources, four foot points and a footprint template.</summary>
+    /// <summary>The world's animal alone, held still: its model's sound sources, foot points and footprint template.</summary>
     private sealed class ModelScene
     {
         public readonly GameRuntime Runtime = new(new MemoryPrefs());
@@ -18,33 +21,16 @@ public class PlayerAnimEventsTests
         public ModelScene()
         {
             PlayerStatics.Reset();
-            Runtime.Scenes.Register(new SceneDefinition(7, "model", scene =>
-            {
-                Model = scene.CreateObject("model", new Vector3(5f, 0f, 5f));
-                Model.Transform.LocalRotation = MathEx.Euler(0f, 90f, 0f);
-                Events = Model.AddComponent(new Player_anim_events
-                {
-                    step_pref = new Template("footprint", s => s.CreateObject("footprint")),
-                    FL_step_point = Model.CreateChild("FL", new Vector3(-0.3f, 0f, 0.6f)).Transform,
-                    FR_step_point = Model.CreateChild("FR", new Vector3(0.3f, 0f, 0.6f)).Transform,
-                    RL_step_point = Model.CreateChild("RL", new Vector3(-0.3f, 0f, -0.6f)).Transform,
-                    RR_step_point = Model.CreateChild("RR", new Vector3(0.3f, 0f, -0.6f)).Transform,
-                    _step_sound = Source("step_grass"),
-                    _step_snow_sound = Source("step_snow"),
-                    _step_sand_sound = Source("step_sand"),
-                    _step_water_sound = Source("step_water"),
-                    _attack_sound = Source("player_attack"),
-                    _jump_sound = Source("player_jump"),
-                    _eat_sound = Source("player_eat"),
-                    _death_sound = Source("player_death"),
-                    _fallground_sound = Source("player_fallground"),
-                });
-            }));
+            Runtime.Scenes.Register(new SceneDefinition(7, "model", WorldScene.BuildPlayer));
             Runtime.Start(Runtime.Scenes.Get(7)!);
+            var player = Runtime.ActiveScene!.FindIncludingInactive(SceneContract.PlayerObject)!;
+            player.GetComponent<RigidBody>()!.UseGravity = false;
+            player.Transform.Position = new Vector3(5f, 0f, 5f);
+            player.Transform.Rotation = MathEx.Euler(0f, 90f, 0f);
+            Model = player.Transform.Find(SceneContract.PlayerModel)!.GameObject;
+            Events = Model.GetComponent<Player_anim_events>()!;
             Runtime.Tick(1f / 60f);
         }
-
-        private AudioSource Source(string clip) => Model.AddComponent(new AudioSource { Clip = new AudioClip(clip, 0.3f) });
 
         public AudioSource[] StepSources => [Events._step_sound!, Events._step_snow_sound!, Events._step_sand_sound!, Events._step_water_sound!];
 

@@ -1,3 +1,4 @@
+using Game.core;
 using Game.Tests.World;
 using System.Numerics;
 using System.Reflection;
@@ -39,7 +40,7 @@ public class PlayerInWorldTests
         var player = w.Player;
         Assert.Equal("Player", player.Tag);
         Assert.Empty(EmptyReferences(w.Controller));
-        var model = player.Transform.Find("model")!.GameObject;
+        var model = player.Transform.Find(SceneContract.PlayerModel)!.GameObject;
         Assert.NotNull(model.GetComponent<Animator>());
         Assert.Same(model.GetComponent<Animator>(), w.Controller.Character_animator);
         Assert.Empty(EmptyReferences(model.GetComponent<Player_anim_events>()!));
@@ -47,7 +48,7 @@ public class PlayerInWorldTests
         {
             Assert.NotNull(player.Transform.Find(name));
         }
-        var cam = w.Runtime.ActiveScene!.Find("Main Camera")!;
+        var cam = w.Runtime.ActiveScene!.Find(SceneContract.MainCamera)!;
         Assert.NotNull(cam.GetComponent<Camera>());
         Assert.Same(player.Transform, cam.GetComponent<cabina_camera>()!.target);
     }
@@ -116,7 +117,7 @@ public class PlayerInWorldTests
     public void Running_on_grass_plays_grass_steps_and_leaves_prints_that_fade_after_ten_seconds()
     {
         var w = new World();
-        var events = w.Player.Transform.Find("model")!.GameObject.GetComponent<Player_anim_events>()!;
+        var events = w.Player.Transform.Find(SceneContract.PlayerModel)!.GameObject.GetComponent<Player_anim_events>()!;
         w.Run(0.5f);
         w.Runtime.Services.Input.Stick = new Vector2(0f, 1f);
         w.Run(2f);
@@ -139,7 +140,7 @@ public class PlayerInWorldTests
     {
         var w = new World();
         w.Run(1f);
-        var cam = w.Runtime.ActiveScene!.Find("Main Camera")!.Transform;
+        var cam = w.Runtime.ActiveScene!.Find(SceneContract.MainCamera)!.Transform;
         var p = w.Player.Transform.Position;
         var back = p - cam.Position;
         Assert.True(cam.Position.Y > p.Y + 1f);

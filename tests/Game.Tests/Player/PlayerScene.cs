@@ -8,6 +8,7 @@ using Game.core;
 using Game.garage;
 using Game.player;
 using Game.save;
+using Game.world;
 
 namespace Game.Tests.Player;
 
@@ -31,11 +32,11 @@ internal sealed class PlayerScene
     public GameObject Snow = null!, SnowSimple = null!, Sand = null!, Splash = null!;
     public AudioSource GreenTrack = null!, SnowTrack = null!, SandTrack = null!;
 
-    public PlayerScene(MemoryPrefs? prefs = null, Action<Scene>? zones = null, ulong seed = 1, bool body = true)
+    public PlayerScene(MemoryPrefs? prefs = null, Action<Scene>? zones = null, ulong seed = 1, bool body = true, GameLog? log = null)
     {
         PlayerStatics.Reset();
         Prefs = prefs ?? new MemoryPrefs();
-        Runtime = new GameRuntime(Prefs, seed: seed);
+        Runtime = new GameRuntime(Prefs, log, seed);
         Runtime.Scenes.Register(new SceneDefinition(7, "player", scene =>
         {
             var ground = scene.CreateObject("ground", new Vector3(Start.X, 0f, Start.Z));
@@ -43,54 +44,35 @@ internal sealed class PlayerScene
             ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 2f, 400f), Center = new Vector3(0f, -1f, 0f) });
             zones?.Invoke(scene);
 
-            var garageObj = scene.CreateObject(SceneContract.GarageObject);
-            Garage = garageObj.AddComponent<menu_garage>();
-
-            Player = scene.CreateObject(SceneContract.PlayerObject);
-            Player.Tag = SceneContract.TagPlayer;
-            if (body)
+            WorldScene.BuildGarage(scene);
+            WorldScene.BuildPlayer(scene);
+            Player = scene.FindIncludingInactive(SceneContract.PlayerObject)!;
+            if (!body)
             {
-                Body = Player.AddComponent(new RigidBody { Mass = 40f, FreezeRotation = true });
-                Player.AddComponent(new CapsuleCollider { Radius = 0.45f, Height = 1.7f, Direction = CapsuleDirection.Z, Center = new Vector3(0f, 0.45f, 0f) });
+                var c = Player.GetComponent<PlayerMoveController>()!;
+                c.Destroy(Player.GetComponent<CapsuleCollider>()!);
+                c.Destroy(Player.GetComponent<RigidBody>()!);
             }
-            var model = Player.CreateChild("model");
-            Animator = model.AddComponent(new Animator { Controller = Game.world.StandInClips.Player() });
-            GarageModel = scene.CreateObject("Character_garage");
-            GarageAnimator = GarageModel.AddComponent(new Animator { Controller = Game.world.StandInClips.Player() });
-            Snow = Effect("snow_effect", ParticleKind.Snow);
-            SnowSimple = Effect("snow_effect_simple", ParticleKind.Snow);
-            Sand = Effect("sandwind_effect", ParticleKind.Sand);
-            Splash = Effect("watermove_effect", ParticleKind.Splash);
-            GreenTrack = Track("ambient_green");
-            SnowTrack = Track("ambient_snow");
-            SandTrack = Track("ambient_savanna");
-            Controller = Player.AddComponent(new PlayerMoveController
-            {
-                Character_animator = Animator,
-                Character_animator_garage = GarageAnimator,
-                garage_obj = garageObj,
-                Character_garage = GarageModel,
-                snow_effect = Snow,
-                snow_effect_simple = SnowSimple,
-                sandwind_effect = Sand,
-                watermove_effect = Splash,
-                _greenzone_track = GreenTrack,
-                _snowzone_track = SnowTrack,
-                _savanazone_track = SandTrack,
-            });
         }));
         Runtime.Start(Runtime.Scenes.Get(7)!);
+
+        var scene = Runtime.ActiveScene!;
+        Controller = Player.GetComponent<PlayerMoveController>()!;
+        Body = Player.GetComponent<RigidBody>()!;
+        Garage = scene.FindIncludingInactive(SceneContract.GarageObject)!.GetComponent<menu_garage>()!;
+        Animator = Player.Transform.Find(SceneContract.PlayerModel)!.GameObject.GetComponent<Animator>()!;
+        GarageModel = scene.FindIncludingInactive(SceneContract.GarageModel)!;
+        GarageAnimator = GarageModel.GetComponent<Animator>()!;
+        Snow = Child("snow_effect");
+        SnowSimple = Child("snow_effect_simple");
+        Sand = Child("sandwind_effect");
+        Splash = Child("watermove_effect");
+        GreenTrack = Child("_greenzone_track").GetComponent<AudioSource>()!;
+        SnowTrack = Child("_snowzone_track").GetComponent<AudioSource>()!;
+        SandTrack = Child("_savanazone_track").GetComponent<AudioSource>()!;
     }
 
-    private GameObject Effect(string name, ParticleKind kind)
-    {
-        var o = Player.CreateChild(name, new Vector3(0f, 2f, 0f));
-        o.AddComponent(new ParticleEffect { Kind = kind });
-        return o;
-    }
-
-    private AudioSource Track(string clip) =>
-        Player.CreateChild(clip).AddComponent(new AudioSource { Clip = new AudioClip(clip, 30f), Loop = true });
+    private GameObject Child(string name) => Player.Transform.Find(name)!.GameObject;
 
     public Vector2 Stick
     {
