@@ -35,10 +35,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>Opens the sound card; null (after one log line) when there is none, and the game runs silent.</summary>
-    public static RaylibAudioBackend? TryCreate(GameLog log)
+    public static RaylibAudioBackend? TryCreate(GameLog log, bool verbose = false)
     {
         AlsaQuiet.Install();
+        // Without a sound card raylib warns on the terminal at every start; our one log line is enough.
+        if (!verbose)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        }
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warn("no audio device could be opened: the game runs silent");

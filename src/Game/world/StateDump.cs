@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Game.core;
+using Game.population;
 
 namespace Game.world;
 
@@ -102,9 +103,47 @@ public static class StateDump
                 }
             }
             w.WriteEndObject();
+            WritePopulation(w, scene);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>Every spawn request flag, and each coin spot's state with the time left to its next pickup.</summary>
+    private static void WritePopulation(Utf8JsonWriter w, Scene? scene)
+    {
+        w.WriteStartObject("requests");
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_waterland), Enemy_spawner.new_spawn_waterland);
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_savanaland), Enemy_spawner.new_spawn_savanaland);
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_snowland), Enemy_spawner.new_spawn_snowland);
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_greenland), Enemy_spawner.new_spawn_greenland);
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_universal), Enemy_spawner.new_spawn_universal);
+        w.WriteBoolean(nameof(Eat_spawner.new_spawn_apple), Eat_spawner.new_spawn_apple);
+        w.WriteBoolean(nameof(Eat_spawner.new_spawn_ananas), Eat_spawner.new_spawn_ananas);
+        w.WriteBoolean(nameof(Eat_spawner.new_spawn_fish), Eat_spawner.new_spawn_fish);
+        w.WriteEndObject();
+
+        w.WriteStartArray("spots");
+        if (scene != null)
+        {
+            var spots = new List<Spawn_point_money>();
+            scene.FindComponents(spots, includeInactive: true);
+            foreach (var spot in spots)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", spot.GameObject.Name);
+                // held: a pickup lies there; due: the timer runs towards the next one; empty: gone, not yet noticed.
+                string state = spot.wait_new_spawn ? "due" : spot.IsEmpty ? "empty" : "held";
+                w.WriteString("state", state);
+                if (!spot.IsEmpty && spot.current_money!.GetComponent<moneta>() is { } m)
+                {
+                    w.WriteString("pickup", m.IsCrystal ? "crystal" : m.IsCoin ? "coin" : "nothing");
+                }
+                WriteNumber(w, "renewal_left", spot.wait_new_spawn ? MathF.Max(0f, spot.time_to_new_spawn) : 0f);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
     }
 
     /// <summary>A public field or property of that name on a component of the object, instance or static.</summary>

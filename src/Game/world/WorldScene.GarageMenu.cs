@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.core;
 using Game.garage;
 using Game.progression;
+using Game.scene_flow;
 
 namespace Game.world;
 
@@ -110,7 +111,7 @@ public static partial class WorldScene
     {
         var root = scene.CreateObject("blackout");
         root.AddComponent(new ScreenOverlay { Color = Color4.Black });
-        root.AddComponent<FadeAway>();
+        root.AddComponent<blackout_display>();
         return root;
     });
 
@@ -354,33 +355,6 @@ public sealed class garage_level_label : Behaviour, IUpdatable
         }
         _shown = _progress.my_lvl;
         _label.Value = NumberText.Format(_shown);
-    }
-}
-
-/// <summary>A full-screen picture that clears over its life and removes itself after 2 s.</summary>
-public sealed class FadeAway : Behaviour, IUpdatable
-{
-    public const float Seconds = 2f;
-
-    private ScreenOverlay? _overlay;
-    private float _age;
-
-    protected override void Start()
-    {
-        _overlay = GetComponent<ScreenOverlay>();
-        Destroy(GameObject, Seconds);
-    }
-
-    public void Update()
-    {
-        _age += Time.DeltaTime;
-        if (_overlay != null)
-        {
-            // Most of the black is gone in the first half second; the rest only softens the cut.
-            float left = MathF.Max(0f, 1f - _age / Seconds);
-            var c = _overlay.Color;
-            _overlay.Color = new Color4(c.R, c.G, c.B, left * left * left);
-        }
     }
 }
 

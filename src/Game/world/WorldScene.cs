@@ -18,6 +18,8 @@ public static partial class WorldScene
         BuildCamera(scene);
         BuildInterface(scene);
         BuildGarageMenu(scene);
+        BuildPopulation(scene);
+        BuildDressing(scene);
     }
 
     internal static partial void BuildZones(Scene scene);
