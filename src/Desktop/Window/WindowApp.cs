@@ -1,6 +1,7 @@
 using System.Globalization;
 using Desktop.App;
 using Desktop.Audio;
+using Desktop.Comforts;
 using Desktop.Device;
 using Desktop.Input;
 using Engine.Input;
@@ -34,7 +35,9 @@ public static class WindowApp
         TrySetCurrentDirectory(session.DataDir);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         TrySetCurrentDirectory(cwd);
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        var settings = new DesktopSettings(runtime.Prefs);
+        var window = PlaceWindow(settings);
         // Esc belongs to the game (it leaves menus); the window closes from its title bar.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A screenshot run is about the picture after N frames, not about pacing.
@@ -46,13 +49,21 @@ public static class WindowApp
         {
             runtime.Services.Audio = audio;
         }
-        var front = new FrontEnd(runtime, new RaylibInputDevice());
+        var device = new RaylibInputDevice();
+        var front = new FrontEnd(runtime, device);
+        front.Input.Bindings = ControlBindings.Load(runtime.Prefs);
+        var comforts = new ComfortsLayer(runtime, device, front.Input, settings)
+        {
+            ScreenSize = () => new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        };
+        front.Comforts = comforts;
+        runtime.Scenes.SceneLoaded += comforts.OnSceneLoaded;
         runtime.InputPhase += front.Input.Run;
         int exitCode = 0;
         try
         {
             runtime.Start(session.FirstScene);
-            exitCode = Loop(session, front, audio, screenshotRun);
+            exitCode = Loop(session, front, audio, screenshotRun, ref window);
         }
         catch (ScriptException e)
         {
@@ -64,6 +75,8 @@ public static class WindowApp
         finally
         {
             runtime.InputPhase -= front.Input.Run;
+            runtime.Scenes.SceneLoaded -= comforts.OnSceneLoaded;
+            settings.KeepWindow(window with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
             if (!session.WriteDump() && exitCode == 0)
             {
                 exitCode = 1;
@@ -75,7 +88,55 @@ public static class WindowApp
         return exitCode;
     }
 
-    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun)
+    /// <summary>Opens the window where it was last, or at the default when that no longer fits this screen.</summary>
+    private static WindowPlacement PlaceWindow(DesktopSettings settings)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(m);
+        var monitor = new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        var p = DesktopSettings.Fit(settings.StoredWindow(), monitor);
+        if (p.Width != Raylib.GetScreenWidth() || p.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(p.Width, p.Height);
+        }
+        if (p.X is int x && p.Y is int y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+        else if (monitor.Width > 0)
+        {
+            Raylib.SetWindowPosition(monitor.X + (monitor.Width - p.Width) / 2, monitor.Y + (monitor.Height - p.Height) / 2);
+        }
+        if (p.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        return p;
+    }
+
+    /// <summary>The window's size and place while it is not fullscreen (what is kept for the next run).</summary>
+    private static void TrackWindow(ref WindowPlacement window)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+        var pos = Raylib.GetWindowPosition();
+        window = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false);
+    }
+
+    private static void FeedMouseCamera(FrontEnd front)
+    {
+        if (front.Comforts is not { Camera: { } camera } comforts)
+        {
+            return;
+        }
+        camera.Input = comforts.MouseOwnsCamera
+            ? new MouseLook(Raylib.GetMouseWheelMove(), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseDelta())
+            : default;
+    }
+
+    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun, ref WindowPlacement window)
     {
         var runtime = session.Runtime;
         var options = session.Options;
@@ -110,6 +171,8 @@ public static class WindowApp
             }
             wasFocused = focused;
 
+            TrackWindow(ref window);
+            FeedMouseCamera(front);
             float dt = screenshotRun ? 1f / 60f : Raylib.GetFrameTime();
             session.RunScript(elapsed);
             elapsed += dt;

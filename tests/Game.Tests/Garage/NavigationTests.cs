@@ -138,6 +138,19 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Every_button_handler_of_the_menu_has_a_button_and_the_volume_its_slider()
+    {
+        var w = new GarageWorld();
+        var buttons = new List<Engine.UI.Button>();
+        w.Scene.FindComponents(buttons, includeInactive: true);
+        var bound = buttons.Select(b => b.HandlerName).ToHashSet();
+        var handlers = typeof(menu_garage).GetMethods().Where(m => m.Name.StartsWith("button_", StringComparison.Ordinal)).Select(m => m.Name).ToList();
+        Assert.True(handlers.Count >= 25, string.Join(", ", handlers));
+        Assert.DoesNotContain(handlers, h => !bound.Contains(h));
+        Assert.Equal(nameof(menu_garage.ChangeVol), w.Object("ui_settings_sound_slider").GetComponent<Engine.UI.Slider>()!.HandlerName);
+    }
+
+    [Fact]
     public void While_the_garage_is_open_hunger_stops()
     {
         var w = Opened();
