@@ -183,7 +183,11 @@ public static class WindowApp
             }
             audio?.SetPaused(runtime.Clock.Paused);
             front.Draw(session.StorageWarning);
-            audio?.Update(front.ListenerPosition);
+            if (audio != null)
+            {
+                audio.ListenerRight = front.ListenerRight;
+                audio.Update(front.ListenerPosition);
+            }
             frames++;
             if (screenshotRun && frames >= options.Frames)
             {
