@@ -1,6 +1,7 @@
 using System.Globalization;
 using Desktop.App;
 using Desktop.Audio;
+using Desktop.Comforts;
 using Desktop.Device;
 using Desktop.Input;
 using Engine.Input;
@@ -34,25 +35,39 @@ public static class WindowApp
         TrySetCurrentDirectory(session.DataDir);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         TrySetCurrentDirectory(cwd);
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        if (!MouseButtonEvents.Install())
+        {
+            session.Log.Info("mouse button events are read from raylib's state only: a press and release within one frame may be missed");
+        }
+        var settings = new DesktopSettings(runtime.Prefs);
+        var window = PlaceWindow(settings);
         // Esc belongs to the game (it leaves menus); the window closes from its title bar.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A screenshot run is about the picture after N frames, not about pacing.
         Raylib.SetTargetFPS(screenshotRun ? 0 : options.Fps);
 
         runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log);
-        var audio = RaylibAudioBackend.TryCreate(session.Log);
+        var audio = RaylibAudioBackend.TryCreate(session.Log, options.Verbose);
         if (audio != null)
         {
             runtime.Services.Audio = audio;
         }
-        var front = new FrontEnd(runtime, new RaylibInputDevice());
+        var device = new RaylibInputDevice();
+        var front = new FrontEnd(runtime, device);
+        front.Input.Bindings = ControlBindings.Load(runtime.Prefs);
+        var comforts = new ComfortsLayer(runtime, device, front.Input, settings)
+        {
+            ScreenSize = () => new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        };
+        front.Comforts = comforts;
+        runtime.Scenes.SceneLoaded += comforts.OnSceneLoaded;
         runtime.InputPhase += front.Input.Run;
         int exitCode = 0;
         try
         {
             runtime.Start(session.FirstScene);
-            exitCode = Loop(session, front, audio, screenshotRun);
+            exitCode = Loop(session, front, audio, screenshotRun, ref window);
         }
         catch (ScriptException e)
         {
@@ -64,7 +79,12 @@ public static class WindowApp
         finally
         {
             runtime.InputPhase -= front.Input.Run;
-            session.WriteDump();
+            runtime.Scenes.SceneLoaded -= comforts.OnSceneLoaded;
+            settings.KeepWindow(window with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
+            if (!session.WriteDump() && exitCode == 0)
+            {
+                exitCode = 1;
+            }
             front.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -72,7 +92,55 @@ public static class WindowApp
         return exitCode;
     }
 
-    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun)
+    /// <summary>Opens the window where it was last, or at the default when that no longer fits this screen.</summary>
+    private static WindowPlacement PlaceWindow(DesktopSettings settings)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(m);
+        var monitor = new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        var p = DesktopSettings.Fit(settings.StoredWindow(), monitor);
+        if (p.Width != Raylib.GetScreenWidth() || p.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(p.Width, p.Height);
+        }
+        if (p.X is int x && p.Y is int y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+        else if (monitor.Width > 0)
+        {
+            Raylib.SetWindowPosition(monitor.X + (monitor.Width - p.Width) / 2, monitor.Y + (monitor.Height - p.Height) / 2);
+        }
+        if (p.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        return p;
+    }
+
+    /// <summary>The window's size and place while it is not fullscreen (what is kept for the next run).</summary>
+    private static void TrackWindow(ref WindowPlacement window)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+        var pos = Raylib.GetWindowPosition();
+        window = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false);
+    }
+
+    private static void FeedMouseCamera(FrontEnd front)
+    {
+        if (front.Comforts is not { Camera: { } camera } comforts)
+        {
+            return;
+        }
+        camera.Input = comforts.MouseOwnsCamera
+            ? new MouseLook(Raylib.GetMouseWheelMove(), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseDelta())
+            : default;
+    }
+
+    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun, ref WindowPlacement window)
     {
         var runtime = session.Runtime;
         var options = session.Options;
@@ -86,15 +154,12 @@ public static class WindowApp
             {
                 runtime.RequestQuit();
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (Raylib.IsWindowResized() && runtime.Services.Device is DesktopDevice device)
             {
-                Raylib.ToggleBorderlessWindowed();
+                device.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            {
-                front.ShowStats = !front.ShowStats;
-            }
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            // raylib saves F12's picture itself, but only for a press it saw held across a poll.
+            bool raylibShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             bool focused = Raylib.IsWindowFocused();
             // Only a focus that was had and lost pauses: a window that never got focus (no window manager) plays on.
             if (!screenshotRun && wasFocused && !focused)
@@ -103,6 +168,8 @@ public static class WindowApp
             }
             wasFocused = focused;
 
+            TrackWindow(ref window);
+            FeedMouseCamera(front);
             float dt = screenshotRun ? 1f / 60f : Raylib.GetFrameTime();
             session.RunScript(elapsed);
             elapsed += dt;
@@ -111,19 +178,46 @@ public static class WindowApp
             {
                 break;
             }
+            // The frame's key presses as the input phase took them from raylib's queue, quick taps included.
+            var input = front.Input;
+            if (input.WasKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (input.WasKeyPressed(KeyboardKey.F3))
+            {
+                front.ShowStats = !front.ShowStats;
+            }
+            bool tappedShot = input.WasKeyPressed(KeyboardKey.F12) && !raylibShot;
             audio?.SetPaused(runtime.Clock.Paused);
             front.Draw(session.StorageWarning);
-            audio?.Update(front.ListenerPosition);
+            if (audio != null)
+            {
+                audio.ListenerRight = front.ListenerRight;
+                audio.Update(front.ListenerPosition);
+            }
             frames++;
             if (screenshotRun && frames >= options.Frames)
             {
                 bool ok = SaveScreen(Path.GetFullPath(options.Screenshot!), session);
                 Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    LogFirstFrame(session);
+                }
                 runtime.Quit();
                 return ok ? 0 : 1;
             }
+            if (tappedShot)
+            {
+                SaveScreen(DatedScreenshotPath(session), session);
+            }
             Raylib.EndDrawing();
-            if (f12)
+            if (frames == 1)
+            {
+                LogFirstFrame(session);
+            }
+            if (raylibShot)
             {
                 KeepScreenshot(session, shots++);
             }
@@ -138,7 +232,7 @@ public static class WindowApp
     private static void KeepScreenshot(GameSession session, int counter)
     {
         string saved = Path.Combine(session.DataDir, $"screenshot{counter:000}.png");
-        string kept = Path.Combine(session.DataDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+        string kept = DatedScreenshotPath(session);
         try
         {
             if (File.Exists(saved))
@@ -153,6 +247,9 @@ public static class WindowApp
         }
     }
 
+    private static string DatedScreenshotPath(GameSession session) =>
+        Path.Combine(session.DataDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+
     private static void TrySetCurrentDirectory(string dir)
     {
         try
@@ -165,33 +262,34 @@ public static class WindowApp
         }
     }
 
+    /// <summary>How long the player waited for the first picture, for the start-up benchmark.</summary>
+    private static void LogFirstFrame(GameSession session)
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        var scene = session.Runtime.ActiveScene;
+        session.Log.Info($"first frame: scene {scene?.BuildIndex} '{scene?.Name}' drawn {since.TotalMilliseconds:0} ms after the process started");
+    }
+
     /// <summary>Writes what has been drawn this frame (interface included) as a PNG.</summary>
     private static bool SaveScreen(string path, GameSession session)
     {
         Rlgl.DrawRenderBatchActive();
-        try
+        // The path was checked before the run; should the write still fail, our one line says it, not raylib's.
+        if (!session.Options.Verbose)
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"cannot write the screenshot '{path}': {e.Message}");
-            return false;
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
         }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        Raylib.SetTraceLogLevel(session.Options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (ok)
         {
             session.Log.Info($"screenshot saved: {path}");
         }
         else
         {
-            Console.Error.WriteLine($"cannot write the screenshot '{path}'");
+            Console.Error.WriteLine($"error: cannot write the screenshot '{path}'");
             session.Log.Warn($"cannot write the screenshot '{path}'");
         }
         return ok;

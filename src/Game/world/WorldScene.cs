@@ -16,6 +16,9 @@ public static partial class WorldScene
         BuildGameManager(scene);
         BuildCamera(scene);
         BuildInterface(scene);
+        BuildGarageMenu(scene);
+        BuildPopulation(scene);
+        BuildDressing(scene);
     }
 
     /// <summary>The ground, water, props and zone volumes alone: what the physics benchmark walks on.</summary>
