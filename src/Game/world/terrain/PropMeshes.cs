@@ -407,4 +407,16 @@ public static class PropMeshes
         m.Column(new Vector3(0f, 1f + tall * 0.4f, 0f), tall * 0.55f, 1.2f, 0f, 5, snowy ? SnowCap : Needles);
         return m.Build();
     });
+
+    /// <summary>A butterfly: two pairs of wings, tinted by its renderer's colour.</summary>
+    public static MeshRef Butterfly() => Cached("butterfly", () =>
+    {
+        var m = new FacetMesh(71) { Jitter = 0f };
+        var white = new Color4(1f, 1f, 1f);
+        m.TwoSided(Vector3.Zero, new Vector3(0.22f, 0.08f, 0.12f), new Vector3(0.2f, 0.1f, -0.06f), white);
+        m.TwoSided(Vector3.Zero, new Vector3(-0.22f, 0.08f, 0.12f), new Vector3(-0.2f, 0.1f, -0.06f), white);
+        m.TwoSided(Vector3.Zero, new Vector3(0.15f, 0.05f, -0.16f), new Vector3(0.2f, 0.1f, -0.06f), white);
+        m.TwoSided(Vector3.Zero, new Vector3(-0.15f, 0.05f, -0.16f), new Vector3(-0.2f, 0.1f, -0.06f), white);
+        return m.Build();
+    });
 }

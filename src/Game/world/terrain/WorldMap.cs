@@ -49,7 +49,7 @@ public static class WorldMap
     // The lake: shallow water out to the shore, a deep middle kept behind a rope fence.
     public static readonly Vector2 LakeCenter = new(-100f, 40f);
     public const float LakeShore = 33f;
-    public const float LakeDeep = 19f;
+    public const float LakeDeep = 15f;
     public const float LakeFence = 21f;
     public const float WaterLevel = -0.25f;
 
@@ -221,7 +221,7 @@ public static class WorldMap
         }
         // Deep middle, a shelf of wading depth out to near the shore, then the beach.
         float bed = r < LakeDeep ? -5f
-            : r < LakeDeep + 4f ? -5f + 4.1f * Noise.SmoothStep(LakeDeep, LakeDeep + 4f, r)
+            : r < LakeDeep + 4f ? -5f + (5f + WaterLevel - RiverDepth - 0.1f) * Noise.SmoothStep(LakeDeep, LakeDeep + 4f, r)
             : WaterLevel - RiverDepth - 0.1f + (RiverDepth + 0.6f) * Noise.SmoothStep(LakeShore - 7f, LakeShore + 3f, r);
         float w = Noise.SmoothStep(LakeShore + 14f, LakeShore + 3f, r);
         return r < LakeShore + 3f ? bed : h + (bed - h) * w;
