@@ -37,9 +37,9 @@ public static partial class WorldScene
     public static readonly ZoneVolume[] EndZones =
     [
         Box(SceneContract.TagEndZone, WorldMap.OriginX - 10f, WorldMap.PlayMinX - 1f, WorldMap.OriginZ - 10f, WorldMap.OriginZ + WorldMap.Extent + 10f),
-        Box(SceneContract.TagEndZone, WorldMap.PlayMaxX + 10f, WorldMap.OriginX + WorldMap.Extent + 10f, WorldMap.OriginZ - 10f, WorldMap.OriginZ + WorldMap.Extent + 10f),
-        Box(SceneContract.TagEndZone, WorldMap.PlayMinX - 1f, WorldMap.PlayMaxX + 10f, WorldMap.OriginZ - 10f, WorldMap.PlayMinZ - 1f),
-        Box(SceneContract.TagEndZone, WorldMap.PlayMinX - 1f, WorldMap.PlayMaxX + 10f, WorldMap.PlayMaxZ + 10f, WorldMap.OriginZ + WorldMap.Extent + 10f),
+        Box(SceneContract.TagEndZone, WorldMap.PlayMaxX + 2f, WorldMap.OriginX + WorldMap.Extent + 10f, WorldMap.OriginZ - 10f, WorldMap.OriginZ + WorldMap.Extent + 10f),
+        Box(SceneContract.TagEndZone, WorldMap.PlayMinX - 1f, WorldMap.PlayMaxX + 2f, WorldMap.OriginZ - 10f, WorldMap.PlayMinZ - 1f),
+        Box(SceneContract.TagEndZone, WorldMap.PlayMinX - 1f, WorldMap.PlayMaxX + 2f, WorldMap.PlayMaxZ + 2f, WorldMap.OriginZ + WorldMap.Extent + 10f),
     ];
 
     private static ZoneVolume Box(string tag, float x0, float x1, float z0, float z1) =>
@@ -72,8 +72,9 @@ public static partial class WorldScene
     }
 
     /// <summary>
-    /// Wooden fences on the embankments of the south and west edges, with a wall behind each that keeps the
-    /// animal in where the low fence alone would not; the north and east rise into cliffs.
+    /// Wooden fences on the embankments of the south and west edges, each section solid, so that only a jump
+    /// over it (or the river, which leaves through a gap) reaches the end zone behind; the north and east
+    /// rise into cliffs whose foot the end zone begins just above.
     /// </summary>
     private static void BuildFences(Scene scene)
     {
@@ -87,12 +88,12 @@ public static partial class WorldScene
         }
         for (float x = west; x < WorldMap.PlayMaxX; x += span)
         {
+            if (MathF.Abs(x + span * 0.5f - WorldMap.RiverCenter(south)) < WorldMap.RiverHalfWidth + span * 0.5f)
+            {
+                continue;
+            }
             FenceSection(fences, new Vector3(x, 0f, south), 0f);
         }
-        var westWall = fences.CreateChild("fence_wall", new Vector3(west - 0.5f, 0f, (south + WorldMap.PlayMaxZ) * 0.5f));
-        westWall.AddComponent(new BoxCollider { Size = new Vector3(1f, 60f, WorldMap.PlayMaxZ - south), Center = new Vector3(0f, 10f, 0f) });
-        var southWall = fences.CreateChild("fence_wall", new Vector3((west + WorldMap.PlayMaxX) * 0.5f, 0f, south - 0.5f));
-        southWall.AddComponent(new BoxCollider { Size = new Vector3(WorldMap.PlayMaxX - west, 60f, 1f), Center = new Vector3(0f, 10f, 0f) });
     }
 
     private static void FenceSection(GameObject parent, Vector3 at, float yaw)
@@ -101,5 +102,6 @@ public static partial class WorldScene
         o.Layer = WorldLayers.SmallProps;
         o.Transform.LocalRotation = MathEx.Euler(0f, yaw, 0f);
         o.AddComponent(new MeshRenderer { Mesh = PropMeshes.Fence(), Instanced = true });
+        o.AddComponent(new BoxCollider { Size = new Vector3(4.2f, 1.6f, 0.4f), Center = new Vector3(2f, 0.8f, 0f) });
     }
 }

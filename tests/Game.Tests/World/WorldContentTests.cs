@@ -155,19 +155,33 @@ public class WorldContentTests
             var inside = WorldMap.OnGround(x - dx * 10f, z - dz * 10f, 1f);
             physics.OverlapSphere(inside, 0.5f, found, includeTriggers: true);
             Assert.DoesNotContain(found, c => c.GameObject.Tag == SceneContract.TagEndZone);
-            // North and east rise into cliffs; south and west have a fence the animal cannot pass.
+            // North and east rise into cliffs; south and west have a fence.
             if (dx > 0 || dz > 0)
             {
                 Assert.True(WorldMap.GroundHeight(x + dx * 14f, z + dz * 14f) > WorldMap.GroundHeight(x - dx * 10f, z - dz * 10f) + 12f);
             }
             else
             {
-                // Above the ground's rise to the embankment, and on the layer of walls and landmarks only, past the rocks.
-                var from = inside + new Vector3(0f, 2.5f, 0f);
-                Assert.True(physics.Raycast(from, new Vector3(dx, 0f, dz), out var hit, 20f, layerMask: 1 << WorldLayers.Ground));
-                Assert.Equal("fence_wall", hit.GameObject.Name);
+                // Low over the ground, on the fence's own layer, so that the rocks before it do not count.
+                var from = WorldMap.OnGround(x - dx * 2f, z - dz * 2f, 0.8f);
+                Assert.True(physics.Raycast(from, new Vector3(dx, 0f, dz), out var hit, 6f, layerMask: 1 << WorldLayers.SmallProps));
+                Assert.Equal("fence", hit.GameObject.Name);
             }
         }
+    }
+
+    [Fact]
+    public void The_river_leaves_through_a_gap_in_the_south_fence_into_the_end_zone()
+    {
+        var w = new WorldFixture();
+        var physics = Physics(w);
+        var found = new List<Collider>();
+        float z = WorldMap.PlayMinZ + 4f;
+        var inRiver = new Vector3(WorldMap.RiverCenter(z), WorldMap.GroundHeight(WorldMap.RiverCenter(z), z) + 0.6f, z);
+        Assert.False(physics.Raycast(inRiver, -Vector3.UnitZ, out var hit, 12f, layerMask: 1 << WorldLayers.SmallProps), $"{(hit.Collider != null ? hit.GameObject.Name : "")} across the river");
+        var outside = WorldMap.OnGround(WorldMap.RiverCenter(WorldMap.PlayMinZ - 6f), WorldMap.PlayMinZ - 6f, 1f);
+        physics.OverlapSphere(outside, 0.5f, found, includeTriggers: true);
+        Assert.Contains(found, c => c.GameObject.Tag == SceneContract.TagEndZone);
     }
 
     [Fact]
