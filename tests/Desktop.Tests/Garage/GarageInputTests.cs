@@ -10,6 +10,7 @@ using Raylib_cs;
 namespace Desktop.Tests.Garage;
 
 /// <summary>The garage of the real world scene through the keyboard, the shoulders and the mouse, as the window maps them.</summary>
+[Collection(Desktop.Tests.Scenes.GameStaticsCollection.Name)]
 public class GarageInputTests
 {
     private sealed class Rig
