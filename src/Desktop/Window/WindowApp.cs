@@ -1,6 +1,7 @@
 using System.Globalization;
 using Desktop.App;
 using Desktop.Audio;
+using Desktop.Comforts;
 using Desktop.Device;
 using Desktop.Input;
 using Engine.Input;
@@ -34,7 +35,13 @@ public static class WindowApp
         TrySetCurrentDirectory(session.DataDir);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         TrySetCurrentDirectory(cwd);
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        if (!MouseButtonEvents.Install())
+        {
+            session.Log.Info("mouse button events are read from raylib's state only: a press and release within one frame may be missed");
+        }
+        var settings = new DesktopSettings(runtime.Prefs);
+        var window = PlaceWindow(settings);
         // Esc belongs to the game (it leaves menus); the window closes from its title bar.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A screenshot run is about the picture after N frames, not about pacing.
@@ -46,13 +53,21 @@ public static class WindowApp
         {
             runtime.Services.Audio = audio;
         }
-        var front = new FrontEnd(runtime, new RaylibInputDevice());
+        var device = new RaylibInputDevice();
+        var front = new FrontEnd(runtime, device);
+        front.Input.Bindings = ControlBindings.Load(runtime.Prefs);
+        var comforts = new ComfortsLayer(runtime, device, front.Input, settings)
+        {
+            ScreenSize = () => new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        };
+        front.Comforts = comforts;
+        runtime.Scenes.SceneLoaded += comforts.OnSceneLoaded;
         runtime.InputPhase += front.Input.Run;
         int exitCode = 0;
         try
         {
             runtime.Start(session.FirstScene);
-            exitCode = Loop(session, front, audio, screenshotRun);
+            exitCode = Loop(session, front, audio, screenshotRun, ref window);
         }
         catch (ScriptException e)
         {
@@ -64,6 +79,8 @@ public static class WindowApp
         finally
         {
             runtime.InputPhase -= front.Input.Run;
+            runtime.Scenes.SceneLoaded -= comforts.OnSceneLoaded;
+            settings.KeepWindow(window with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
             if (!session.WriteDump() && exitCode == 0)
             {
                 exitCode = 1;
@@ -75,7 +92,55 @@ public static class WindowApp
         return exitCode;
     }
 
-    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun)
+    /// <summary>Opens the window where it was last, or at the default when that no longer fits this screen.</summary>
+    private static WindowPlacement PlaceWindow(DesktopSettings settings)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(m);
+        var monitor = new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        var p = DesktopSettings.Fit(settings.StoredWindow(), monitor);
+        if (p.Width != Raylib.GetScreenWidth() || p.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(p.Width, p.Height);
+        }
+        if (p.X is int x && p.Y is int y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+        else if (monitor.Width > 0)
+        {
+            Raylib.SetWindowPosition(monitor.X + (monitor.Width - p.Width) / 2, monitor.Y + (monitor.Height - p.Height) / 2);
+        }
+        if (p.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        return p;
+    }
+
+    /// <summary>The window's size and place while it is not fullscreen (what is kept for the next run).</summary>
+    private static void TrackWindow(ref WindowPlacement window)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+        var pos = Raylib.GetWindowPosition();
+        window = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false);
+    }
+
+    private static void FeedMouseCamera(FrontEnd front)
+    {
+        if (front.Comforts is not { Camera: { } camera } comforts)
+        {
+            return;
+        }
+        camera.Input = comforts.MouseOwnsCamera
+            ? new MouseLook(Raylib.GetMouseWheelMove(), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseDelta())
+            : default;
+    }
+
+    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun, ref WindowPlacement window)
     {
         var runtime = session.Runtime;
         var options = session.Options;
@@ -89,19 +154,12 @@ public static class WindowApp
             {
                 runtime.RequestQuit();
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            {
-                front.ShowStats = !front.ShowStats;
-            }
             if (Raylib.IsWindowResized() && runtime.Services.Device is DesktopDevice device)
             {
                 device.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            // raylib saves F12's picture itself, but only for a press it saw held across a poll.
+            bool raylibShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             bool focused = Raylib.IsWindowFocused();
             // Only a focus that was had and lost pauses: a window that never got focus (no window manager) plays on.
             if (!screenshotRun && wasFocused && !focused)
@@ -110,6 +168,8 @@ public static class WindowApp
             }
             wasFocused = focused;
 
+            TrackWindow(ref window);
+            FeedMouseCamera(front);
             float dt = screenshotRun ? 1f / 60f : Raylib.GetFrameTime();
             session.RunScript(elapsed);
             elapsed += dt;
@@ -118,9 +178,24 @@ public static class WindowApp
             {
                 break;
             }
+            // The frame's key presses as the input phase took them from raylib's queue, quick taps included.
+            var input = front.Input;
+            if (input.WasKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (input.WasKeyPressed(KeyboardKey.F3))
+            {
+                front.ShowStats = !front.ShowStats;
+            }
+            bool tappedShot = input.WasKeyPressed(KeyboardKey.F12) && !raylibShot;
             audio?.SetPaused(runtime.Clock.Paused);
             front.Draw(session.StorageWarning);
-            audio?.Update(front.ListenerPosition);
+            if (audio != null)
+            {
+                audio.ListenerRight = front.ListenerRight;
+                audio.Update(front.ListenerPosition);
+            }
             frames++;
             if (screenshotRun && frames >= options.Frames)
             {
@@ -133,12 +208,16 @@ public static class WindowApp
                 runtime.Quit();
                 return ok ? 0 : 1;
             }
+            if (tappedShot)
+            {
+                SaveScreen(DatedScreenshotPath(session), session);
+            }
             Raylib.EndDrawing();
             if (frames == 1)
             {
                 LogFirstFrame(session);
             }
-            if (f12)
+            if (raylibShot)
             {
                 KeepScreenshot(session, shots++);
             }
@@ -153,7 +232,7 @@ public static class WindowApp
     private static void KeepScreenshot(GameSession session, int counter)
     {
         string saved = Path.Combine(session.DataDir, $"screenshot{counter:000}.png");
-        string kept = Path.Combine(session.DataDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+        string kept = DatedScreenshotPath(session);
         try
         {
             if (File.Exists(saved))
@@ -167,6 +246,9 @@ public static class WindowApp
             session.Log.Warn($"screenshot left as {saved}: {e.Message}");
         }
     }
+
+    private static string DatedScreenshotPath(GameSession session) =>
+        Path.Combine(session.DataDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
 
     private static void TrySetCurrentDirectory(string dir)
     {
