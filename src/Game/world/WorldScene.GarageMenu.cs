@@ -122,7 +122,8 @@ public static partial class WorldScene
         G.Label(back, "text_button_back_to_game", 34, TextAlign.Center, bold: true).Stretch(20, 0);
 
         var bar = root.CreateChild("tab_bar");
-        G.Place(bar, new(0.5f, 1), new(0.5f, 1), new(60, -30), new(900, 100), new(0.5f, 1));
+        // Beside the settings button, above the tab panels; on narrower windows it moves off the back button.
+        G.Place(bar, new(1, 1), new(1, 1), new(-170, -30), new(1052, 100), new(1, 1));
         Tab(bar, menu, "ui_button_main", "text_button_1_main", -296, nameof(menu_garage.button_garage_main));
         Tab(bar, menu, "ui_button_skill", "text_button_2_skills", 0, nameof(menu_garage.button_garage_skill));
         Tab(bar, menu, "ui_button_ability", "text_button_3_ability", 296, nameof(menu_garage.button_garage_ability));
