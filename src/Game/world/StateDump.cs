@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Game.core;
+using Game.creatures;
 
 namespace Game.world;
 
@@ -53,6 +54,7 @@ public static class StateDump
             {
                 WriteValue(w, "garage", g);
             }
+            WriteCreatures(w, scene);
             w.WriteStartObject("counts");
             if (scene != null)
             {
@@ -65,6 +67,40 @@ public static class StateDump
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>Every live or dead creature of the scene, in creation order.</summary>
+    private static void WriteCreatures(Utf8JsonWriter w, Scene? scene)
+    {
+        w.WriteStartArray("creatures");
+        var found = new List<AI_controller>();
+        scene?.FindComponents(found, includeInactive: true);
+        foreach (var c in found)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", c.enemy_name_en);
+            w.WriteString("land", c.typelandSPAWN.ToString());
+            w.WriteString("temperament", c.typeENEMY.ToString());
+            w.WriteString("difficulty", c.typeDIFFICULT.ToString());
+            w.WriteNumber("level", c.enemy_lvl);
+            WriteNumber(w, "health", c.CurHealth);
+            WriteNumber(w, "full_health", c.FullHealth);
+            WriteNumber(w, "stun_time", c.StunTime);
+            w.WriteBoolean("provoked", !c.neutral_type_enemy);
+            w.WriteBoolean("hunting", c.Hunting);
+            w.WriteBoolean("fleeing", c.Fleeing);
+            w.WriteBoolean("dead", c.Dead);
+            w.WriteBoolean("far", c.Far);
+            Vector3 p = c.Transform.Position;
+            w.WriteStartArray("position");
+            WriteNumber(w, null, p.X);
+            WriteNumber(w, null, p.Y);
+            WriteNumber(w, null, p.Z);
+            w.WriteEndArray();
+            WriteNumber(w, "distance", c.DistanceToPlayer);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     /// <summary>A public field or property of that name on a component of the object, instance or static.</summary>

@@ -17,6 +17,8 @@ public static partial class WorldScene
         BuildGameManager(scene);
         BuildCamera(scene);
         BuildInterface(scene);
+        // After the game manager: the first creatures start once the player's level is known.
+        BuildCreatures(scene);
     }
 
     internal static partial void BuildZones(Scene scene);
