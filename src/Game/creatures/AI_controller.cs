@@ -136,6 +136,9 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
 
     public float WallPause => time_off_redwall;
 
+    /// <summary>The episode's draw made the creature back away while the player is far.</summary>
+    public bool BackingAway => random_vector_move == 3;
+
     public int WanderChoice => idle_wait;
 
     public Vector3 WanderHeading => enemy_angle;
