@@ -56,6 +56,9 @@ public sealed class BulletScript : Behaviour, IFixedUpdatable
                 Log("SubLighting_hit");
                 creature.CurHealth -= menu_garage.multiplier_lighting_skill_damage2;
                 break;
+            default:
+                // A volume of no known kind leaves the creature alone and waits for its timer.
+                return;
         }
         creature.neutral_type_enemy = false;
         // Carried out after this step's contacts: every creature touched in this step is hit once.
