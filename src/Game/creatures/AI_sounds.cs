@@ -9,7 +9,8 @@ namespace Game.creatures;
 /// </summary>
 public sealed class AI_sounds : Behaviour
 {
-    public Template? step_pref;
+    // The animal's own prints are declared as "step_pref"; creatures leave theirs.
+    [BindName("creature_step_pref")] public Template? step_pref;
     public Transform? FL_step_point;
     public Transform? FR_step_point;
     public Transform? RL_step_point;

@@ -59,6 +59,7 @@ public static partial class WorldScene
     /// <summary>Until the spawner stocks the lands, a few stand-in creatures of each temperament.</summary>
     internal static void BuildCreatures(Scene scene)
     {
+        DeclareCreatureAssets(scene);
         var kinds = StandInCreatureKinds();
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
         foreach (var (name, at) in StandInCreatureSpots)
@@ -74,6 +75,20 @@ public static partial class WorldScene
             scene.Instantiate(template, place, MathEx.Euler(0f, (at.X * 7f + at.Z * 3f) % 360f, 0f));
         }
     }
+
+    /// <summary>What every creature's parts bind to by name: the print its feet leave.</summary>
+    internal static void DeclareCreatureAssets(Scene scene) => scene.Declare("creature_step_pref", CreatureFootprint);
+
+    /// <summary>A creature's paw print; fainter and shorter-lived than the animal's.</summary>
+    private static readonly Template CreatureFootprint = new("creature_footprint", scene =>
+    {
+        var root = scene.CreateObject("creature_footprint");
+        var mark = root.CreateChild("mark", new Vector3(0f, 0.02f, 0f));
+        mark.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
+        mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
+        root.AddComponent(new DestroyAfter { seconds = 6f });
+        return root;
+    });
 
     /// <summary>Stand-in creature kinds by name.</summary>
     public static Dictionary<string, CreatureKind> StandInCreatureKinds()

@@ -46,6 +46,7 @@ internal sealed class CreatureScene
             WorldScene.BuildGameManager(scene);
             WorldScene.BuildCamera(scene);
             WorldScene.BuildInterface(scene);
+            WorldScene.DeclareCreatureAssets(scene);
         }));
         Runtime.Start(Runtime.Scenes.Get(9)!);
         Steps(1);
