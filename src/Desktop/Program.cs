@@ -18,12 +18,17 @@ public static class Program
             Console.Error.WriteLine($"error: {error} (see --help)");
             return App.CommandLine.UsageError;
         }
-        if (!options.Headless && !WindowApp.DisplayAvailable())
+        if (OutputPaths.Check(options) is { } pathError)
         {
-            Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run --project src/Desktop (or add --headless)");
+            Console.Error.WriteLine($"error: {pathError}");
             return App.CommandLine.UsageError;
         }
-        foreach (var demo in Demo.DemoScene.All)
+        if (!options.Headless && !WindowApp.DisplayAvailable())
+        {
+            Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop (or add --headless)");
+            return App.CommandLine.UsageError;
+        }
+        foreach (var demo in Demo.DemoScene.All.Concat(Demo.ZooScene.All))
         {
             if (!GameSession.ExtraScenes.Contains(demo))
             {

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using Desktop.Device;
+using Engine.Device;
 using Engine;
 using Engine.Input;
 using Game.world;
@@ -34,10 +37,23 @@ public sealed class GameSession : IDisposable
 
     public SceneDefinition FirstScene { get; private set; } = GameScenes.Loading;
 
-    /// <summary>A line the player should see when progress cannot be kept (null when all is well).</summary>
-    public string? StorageWarning => PrefsResult.Status == PrefsOpenStatus.NotWritable
-        ? "Progress will not be kept: the data folder cannot be written."
-        : null;
+    private string? _warnedReason;
+    private string? _warning;
+
+    /// <summary>A line the player should see while progress is not being kept (null when all is well); it follows the store during play.</summary>
+    public string? StorageWarning
+    {
+        get
+        {
+            string? why = PrefsResult.NotKeptReason;
+            if (!ReferenceEquals(why, _warnedReason))
+            {
+                _warnedReason = why;
+                _warning = why == null ? null : $"Progress is not being kept: {why}.";
+            }
+            return _warning;
+        }
+    }
 
     /// <summary>Extra scenes known to the front-end (demo and test scenes), reached by name.</summary>
     public static List<SceneDefinition> ExtraScenes { get; } = new();
@@ -49,6 +65,11 @@ public sealed class GameSession : IDisposable
         var log = GameLog.ToFolder(dataDir, options.Verbose);
         var prefs = SqlitePrefs.OpenOrRecover(dataDir, log);
         var runtime = new GameRuntime(prefs.Prefs, log, options.Seed);
+        // A headless run has no window, but the same system language as one.
+        runtime.Services.Device = new HeadlessDevice
+        {
+            SystemLanguage = SystemLanguageRule.FromEnvironment(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture),
+        };
         GameScenes.RegisterAll(runtime.Scenes, ExtraScenes);
         var session = new GameSession(options, dataDir, log, prefs, runtime);
         var first = runtime.Scenes.Resolve(options.Scene);
@@ -96,10 +117,11 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
-    /// <summary>SIGTERM and SIGINT ask for a normal quit (with the quit saves) at the end of the current frame.</summary>
+    /// <summary>SIGTERM, SIGINT and SIGHUP ask for a normal quit (with the quit saves) at the end of the current frame.</summary>
     public void HandleSignals()
     {
-        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        // SIGHUP is the terminal closing under the game: as much a normal quit as SIGTERM.
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             _signals.Add(PosixSignalRegistration.Create(sig, ctx =>
             {
@@ -115,21 +137,23 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs the script's commands due at this unscaled run time; a script error stops the run.</summary>
     public void RunScript(double elapsed) => Script?.RunDue(Runtime, elapsed);
 
-    /// <summary>Writes the state dump if one was asked for.</summary>
-    public void WriteDump()
+    /// <summary>Writes the state dump if one was asked for; false (after one line) when it could not be written.</summary>
+    public bool WriteDump()
     {
         if (Options.DumpState == null)
         {
-            return;
+            return true;
         }
         try
         {
             StateDump.Write(Runtime, Options.DumpState);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"cannot write the state dump '{Options.DumpState}': {e.Message}");
-            Console.Error.WriteLine($"cannot write the state dump '{Options.DumpState}': {e.Message}");
+            Console.Error.WriteLine($"error: cannot write the state dump '{Options.DumpState}': {e.Message}");
+            return false;
         }
     }
 

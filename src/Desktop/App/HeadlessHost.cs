@@ -36,7 +36,6 @@ public static class HeadlessHost
             return CommandLine.UsageError;
         }
         runtime.Quit();
-        session.WriteDump();
-        return 0;
+        return session.WriteDump() ? 0 : 1;
     }
 }

@@ -88,6 +88,13 @@ public static class CommandLine
             {
                 throw new FormatException("--data-dir needs a folder");
             }
+            foreach (var (name, value) in new[] { ("--script", o.Script), ("--dump-state", o.DumpState), ("--screenshot", o.Screenshot) })
+            {
+                if (value != null && value.Trim().Length == 0)
+                {
+                    throw new FormatException($"{name} needs a file");
+                }
+            }
             return o;
         }
         catch (FormatException e)

@@ -5,7 +5,7 @@ using Engine.Device;
 
 namespace Desktop.Device;
 
-/// <summary>The desktop as the game sees it: the window's size at start, the system language, the browser.</summary>
+/// <summary>The desktop as the game sees it: the window's drawing size, the system language, the browser.</summary>
 public sealed class DesktopDevice : IDevice
 {
     private readonly GameLog _log;
@@ -21,9 +21,19 @@ public sealed class DesktopDevice : IDevice
         PrivacyPagePath = Path.Combine(AppContext.BaseDirectory, "assets", "privacy", "privacy-policy.html");
     }
 
-    public int ScreenWidth { get; }
+    public int ScreenWidth { get; private set; }
 
-    public int ScreenHeight { get; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>The window was given another size; the screen-ratio fit follows it.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width > 0 && height > 0)
+        {
+            ScreenWidth = width;
+            ScreenHeight = height;
+        }
+    }
 
     public string SystemLanguage { get; }
 

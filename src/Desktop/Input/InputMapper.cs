@@ -42,6 +42,12 @@ public sealed class InputMapper
 
     public bool Paused => _runtime.Clock.Paused;
 
+    /// <summary>The keys and gamepad buttons of the actions (the player can change them).</summary>
+    public ControlBindings Bindings { get; set; } = new();
+
+    /// <summary>The desktop's menus, which see the keys first; null when there are none.</summary>
+    public IDesktopMenus? Menus { get; set; }
+
     /// <summary>Pauses or resumes the game clock (the time scale is left alone).</summary>
     public void SetPaused(bool paused)
     {
@@ -62,6 +68,12 @@ public sealed class InputMapper
         AssignKeyHints();
 
         _device.GetPressedKeys(_keys);
+        if (Menus != null && Menus.TakeInput(_keys))
+        {
+            RunPointer(pointer);
+            WriteStick(Vector2.Zero);
+            return;
+        }
         if (Paused)
         {
             RunPaused();
@@ -72,7 +84,7 @@ public sealed class InputMapper
         for (int i = 0; i < _keys.Count; i++)
         {
             var key = _keys[i];
-            if (key == KeyboardKey.P)
+            if (key == Bindings.Key(ControlAction.Pause))
             {
                 SetPaused(true);
                 WriteStick(Vector2.Zero);
@@ -82,12 +94,21 @@ public sealed class InputMapper
         }
         if (_device.GamepadAvailable)
         {
-            var actions = KeyBindings.Actions;
-            for (int i = 0; i < actions.Length; i++)
+            var specs = ControlBindings.Specs;
+            for (int i = 0; i < specs.Count; i++)
             {
-                if (_device.IsGamepadPressed(actions[i].Pad))
+                var pad = Bindings.Pad(specs[i].Action);
+                if (pad != GamepadButton.Unknown && _device.IsGamepadPressed(pad))
                 {
-                    ClickHandler(actions[i].Handler);
+                    PressAction(specs[i]);
+                }
+            }
+            var placed = KeyBindings.PlaceBound;
+            for (int i = 0; i < placed.Length; i++)
+            {
+                if (_device.IsGamepadPressed(placed[i].Pad))
+                {
+                    ClickHandler(placed[i].Handler);
                 }
             }
         }
@@ -99,7 +120,7 @@ public sealed class InputMapper
         bool resume = _device.MousePressed;
         for (int i = 0; i < _keys.Count; i++)
         {
-            resume |= _keys[i] is KeyboardKey.P or KeyboardKey.Escape;
+            resume |= _keys[i] == KeyboardKey.Escape || _keys[i] == Bindings.Key(ControlAction.Pause);
         }
         if (resume)
         {
@@ -211,19 +232,19 @@ public sealed class InputMapper
             return JoystickKnob;
         }
         float x = 0f, y = 0f;
-        if (_device.IsKeyDown(KeyboardKey.D) || _device.IsKeyDown(KeyboardKey.Right))
+        if (Bindings.IsDown(ControlAction.TurnRight, _device))
         {
             x += 1f;
         }
-        if (_device.IsKeyDown(KeyboardKey.A) || _device.IsKeyDown(KeyboardKey.Left))
+        if (Bindings.IsDown(ControlAction.TurnLeft, _device))
         {
             x -= 1f;
         }
-        if (_device.IsKeyDown(KeyboardKey.W) || _device.IsKeyDown(KeyboardKey.Up))
+        if (Bindings.IsDown(ControlAction.MoveForward, _device))
         {
             y += 1f;
         }
-        if (_device.IsKeyDown(KeyboardKey.S) || _device.IsKeyDown(KeyboardKey.Down))
+        if (Bindings.IsDown(ControlAction.MoveBack, _device))
         {
             y -= 1f;
         }
@@ -257,6 +278,11 @@ public sealed class InputMapper
         {
             return;
         }
+        if (Bindings.ActionOfKey(key) is { } bound && ControlBindings.Spec(bound).Handler == null)
+        {
+            Menus?.OnAction(bound);
+            return;
+        }
         var scene = _runtime.ActiveScene;
         if (scene == null)
         {
@@ -267,15 +293,27 @@ public sealed class InputMapper
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
-            string? hint = b.KeyHint ?? KeyBindings.ForHandler(b.HandlerName)?.KeyHint;
-            if (KeyBindings.HintMatches(hint, name) && b.Click())
+            if (KeyBindings.HintMatches(HintOf(b), name) && b.Click())
             {
                 return;
             }
         }
         if (key == KeyboardKey.Escape)
         {
-            ClickHandler(KeyBindings.BackHandler);
+            PressAction(ControlBindings.Spec(ControlAction.Menu));
+        }
+    }
+
+    /// <summary>An action pressed by its gamepad button (or Esc that no button took).</summary>
+    private void PressAction(ControlSpec spec)
+    {
+        if (spec.Handler != null && ClickHandler(spec.Handler))
+        {
+            return;
+        }
+        if (spec.Handler == null || spec.Action == ControlAction.Menu)
+        {
+            Menus?.OnAction(spec.Action);
         }
     }
 
@@ -299,17 +337,39 @@ public sealed class InputMapper
         return false;
     }
 
-    /// <summary>Buttons of the actions show their key unless the game gave them a hint of its own.</summary>
+    /// <summary>Buttons of the actions show their bound key, unless the game gave them a hint of its own.</summary>
     private void AssignKeyHints()
     {
         var nodes = _ui.Nodes;
         for (int i = 0; i < nodes.Count; i++)
         {
-            var b = nodes[i].Button;
-            if (b != null && b.KeyHint == null && KeyBindings.ForHandler(b.HandlerName) is { } a)
+            if (nodes[i].Button is { } b && HintOf(b) is { } hint && !ReferenceEquals(hint, b.KeyHint))
             {
-                b.KeyHint = a.KeyHint;
+                b.KeyHint = hint;
+                _assignedHints.AddOrUpdate(b, hint);
             }
         }
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, string> _assignedHints = new();
+
+    /// <summary>
+    /// The key a button answers to: an action's button follows its binding while its hint is none, the
+    /// default key's name or one this mapper wrote; any other hint is the game's own and stays.
+    /// </summary>
+    private string? HintOf(Button b)
+    {
+        if (ControlBindings.ForHandler(b.HandlerName) is not { } spec)
+        {
+            return b.KeyHint ?? KeyBindings.ForHandler(b.HandlerName)?.KeyHint;
+        }
+        string bound = Bindings.KeyName(spec.Action);
+        string? hint = b.KeyHint;
+        if (hint == null || KeyBindings.HintMatches(hint, ControlBindings.DefaultKeyName(spec.Action)) ||
+            _assignedHints.TryGetValue(b, out var mine) && ReferenceEquals(mine, hint))
+        {
+            return bound;
+        }
+        return hint;
     }
 }

@@ -2,28 +2,29 @@ using Raylib_cs;
 
 namespace Desktop.Input;
 
-/// <summary>An on-screen action and the key and gamepad button that press it.</summary>
+/// <summary>A button and the fixed key and gamepad button that press it.</summary>
 public sealed record ActionBinding(string Handler, string KeyHint, GamepadButton Pad);
 
-/// <summary>Keys of the game's actions, and the names of keys as key hints show them.</summary>
+/// <summary>The names of keys as key hints show them, and the buttons bound to keys by where they are.</summary>
 public static class KeyBindings
 {
     public const string BackHandler = "button_back";
 
-    public static readonly ActionBinding[] Actions =
+    /// <summary>
+    /// Buttons that only show in one place, pressed by keys and gamepad buttons the player does not rebind:
+    /// the garage's tab steps (the shoulders cast stun and lightning in play and step the tabs in the garage;
+    /// only one of each pair is ever shown) and the loading screen's start (the menu never shares its scene).
+    /// </summary>
+    public static readonly ActionBinding[] PlaceBound =
     [
-        new("button_default_attack", "J", GamepadButton.RightFaceLeft),
-        new("button_jump", "Space", GamepadButton.RightFaceDown),
-        new("button_eat", "E", GamepadButton.RightFaceRight),
-        new("button_skill_health", "1", GamepadButton.RightFaceUp),
-        new("button_skill_stun", "2", GamepadButton.LeftTrigger1),
-        new("button_skill_thunder", "3", GamepadButton.RightTrigger1),
-        new("button_garage_enter", "G", GamepadButton.MiddleRight),
-        new(BackHandler, "Esc", GamepadButton.MiddleLeft),
+        new("button_garage_next_tab", "Tab", GamepadButton.RightTrigger1),
+        new("button_garage_previous_tab", "", GamepadButton.LeftTrigger1),
+        new("On_play", "Enter", GamepadButton.MiddleRight),
     ];
 
-    private static readonly Dictionary<string, ActionBinding> _byHandler = Actions.ToDictionary(a => a.Handler);
+    private static readonly Dictionary<string, ActionBinding> _byHandler = PlaceBound.ToDictionary(a => a.Handler);
 
+    /// <summary>The place-bound button of a handler, or null.</summary>
     public static ActionBinding? ForHandler(string? handler) =>
         handler != null && _byHandler.TryGetValue(handler, out var a) ? a : null;
 
@@ -55,6 +56,18 @@ public static class KeyBindings
             KeyboardKey.Backspace => "Backspace",
             KeyboardKey.LeftShift or KeyboardKey.RightShift => "Shift",
             KeyboardKey.LeftControl or KeyboardKey.RightControl => "Ctrl",
+            KeyboardKey.LeftAlt or KeyboardKey.RightAlt => "Alt",
+            KeyboardKey.Minus => "-",
+            KeyboardKey.Equal => "=",
+            KeyboardKey.LeftBracket => "[",
+            KeyboardKey.RightBracket => "]",
+            KeyboardKey.Semicolon => ";",
+            KeyboardKey.Apostrophe => "'",
+            KeyboardKey.Comma => ",",
+            KeyboardKey.Period => ".",
+            KeyboardKey.Slash => "/",
+            KeyboardKey.Backslash => "\\",
+            KeyboardKey.Grave => "`",
             _ => null,
         };
     }

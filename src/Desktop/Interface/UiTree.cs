@@ -68,6 +68,9 @@ public sealed class UiTree
     /// <summary>Pixels per reference unit of the screen canvases.</summary>
     public float ScreenScale { get; private set; } = 1f;
 
+    /// <summary>The player's interface size (1 = as laid out), multiplied in at every screen canvas's root.</summary>
+    public float InterfaceScale { get; set; } = 1f;
+
     public void Build(Scene? scene, float width, float height)
     {
         _nodes.Clear();
@@ -75,7 +78,7 @@ public sealed class UiTree
         _roots.Clear();
         Width = width;
         Height = height;
-        ScreenScale = UiLayout.CanvasScale(width, height);
+        ScreenScale = UiLayout.CanvasScale(width, height) * (InterfaceScale > 0f ? InterfaceScale : 1f);
         if (scene == null)
         {
             return;

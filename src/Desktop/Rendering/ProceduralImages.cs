@@ -14,6 +14,7 @@ public static class SpriteShapes
     private static readonly (string Word, string Shape)[] _words =
     [
         ("heart", "heart"), ("health", "heart"), ("hp", "heart"),
+        ("storm", "storm"),
         ("energy", "bolt"), ("bolt", "bolt"), ("lightning", "bolt"), ("lighting", "bolt"), ("thunder", "bolt"),
         ("hunger", "apple"), ("apple", "apple"), ("food", "apple"), ("eat", "apple"),
         ("coin", "coin"), ("money", "coin"),
@@ -121,6 +122,7 @@ public static class SpriteShapes
         "panel" => (x, y) => RoundedBox(x, y, 0.96f, 0.96f, 0.3f),
         "heart" => Heart,
         "bolt" => (x, y) => InPolygon(x, y, _bolt),
+        "storm" => (x, y) => InPolygon(x / 0.7f, y / 0.7f, _bolt) || Ring(x, y, 0.95f, 0.1f),
         "apple" => (x, y) => x * x + (y + 0.1f) * (y + 0.1f) < 0.72f * 0.72f && !(x * x + (y - 0.62f) * (y - 0.62f) < 0.06f) ||
                              InEllipse(x - 0.22f, y - 0.72f, 0.25f, 0.12f, 0.6f),
         "coin" => (x, y) => x * x + y * y < 0.9f * 0.9f && !Ring(x, y, 0.68f, 0.06f),

@@ -44,6 +44,16 @@ public sealed class TextureLibrary : IDisposable
         return tex;
     }
 
+    /// <summary>Puts a picture made at run time (a map) under a sprite name, replacing what was there.</summary>
+    public void SetSprite(string name, byte[] rgba, int size)
+    {
+        if (_sprites.TryGetValue(name, out var old) && old is { } tex)
+        {
+            Raylib.UnloadTexture(tex);
+        }
+        _sprites[name] = FromPixels(rgba, size, repeat: false);
+    }
+
     /// <summary>A tiling texture for meshes.</summary>
     public Texture2D Surface(string name)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Comforts;
 using Desktop.Input;
 using Desktop.Interface;
 using Desktop.Rendering;
@@ -27,6 +28,8 @@ public sealed class FrontEnd : IDisposable
     private readonly string _statsFormat = "{0} fps  {1} calls  {2} tris  {3} inst  {4} chunks  {5} particles  q{6}";
     private string _statsText = "";
     private double _statsAt;
+    private readonly FrameRateMeter _frameRate = new();
+    private long _lastDraw;
 
     public FrontEnd(GameRuntime runtime, IInputDevice device)
     {
@@ -55,19 +58,42 @@ public sealed class FrontEnd : IDisposable
 
     public SceneRenderer Renderer => _renderer;
 
+    /// <summary>The desktop's own pages (pause menu, controls, map), when the window has them.</summary>
+    public ComfortsLayer? Comforts { get; set; }
+
+    private int _mapVersion;
+
     /// <summary>Shows frame statistics in a corner (F3).</summary>
     public bool ShowStats { get; set; }
 
     /// <summary>Where the listener stands: the camera that was drawn last.</summary>
     public Vector3 ListenerPosition => _renderer.ActiveCamera is { IsDestroyed: false } c ? c.Transform.Position : Vector3.Zero;
 
+    /// <summary>Which way the listener's right ear points.</summary>
+    public Vector3 ListenerRight => _renderer.ActiveCamera is { IsDestroyed: false } c ? c.Transform.Right : Vector3.UnitX;
+
     /// <summary>Lays out and draws the frame, leaving the drawing open (EndDrawing is the caller's, so it can take a screenshot first).</summary>
     public void Draw(string? warning)
     {
+        long tick = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastDraw != 0)
+        {
+            _frameRate.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastDraw, tick).TotalSeconds);
+        }
+        _lastDraw = tick;
         var scene = _runtime.ActiveScene;
         var quality = _runtime.Services.Quality;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        if (Comforts != null)
+        {
+            Ui.InterfaceScale = Comforts.Settings.InterfaceScale;
+            if (Comforts.Map is { } map && Comforts.MapVersion != _mapVersion)
+            {
+                _textures.SetSprite(ComfortsLayer.MapSprite, map.Pixels, map.Resolution);
+                _mapVersion = Comforts.MapVersion;
+            }
+        }
         Ui.Build(scene, sw, sh);
         _renderer.Collect(scene, _runtime.Clock.FrameDeltaTime, quality.ParticleFactor);
         _painter.ResetStats();
@@ -98,11 +124,12 @@ public sealed class FrontEnd : IDisposable
                 _painter.DrawRun(Ui, runs[i], UiSurface.Screen);
             }
         }
+        DrawMapMarkers();
         DrawOverlays(scene, sw, sh);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
-        if (Input.Paused)
+        if (Input.Paused && Comforts is not { Page: not ComfortsPage.None })
         {
             DrawPauseSign(scene, sw, sh);
         }
@@ -115,6 +142,42 @@ public sealed class FrontEnd : IDisposable
             DrawStats(quality.Level);
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The animal's arrow on each map shown this frame.</summary>
+    private void DrawMapMarkers()
+    {
+        if (Comforts?.PlayerOnMap() is not { } at)
+        {
+            return;
+        }
+        DrawMarker(Comforts.FullMapImage, at.Uv, at.Heading);
+        DrawMarker(Comforts.CornerMapImage, at.Uv, at.Heading);
+    }
+
+    private void DrawMarker(GameObject? image, Vector2 uv, Vector2 heading)
+    {
+        int i = image == null ? -1 : Ui.IndexOf(image);
+        if (i < 0)
+        {
+            return;
+        }
+        var box = Ui.Nodes[i].Box;
+        var p = new Vector2(box.X + Math.Clamp(uv.X, 0f, 1f) * box.Width, box.Y + Math.Clamp(uv.Y, 0f, 1f) * box.Height);
+        float r = MathF.Max(6f, box.Width * 0.028f);
+        // A dark rim (the same arrow a little larger) keeps it readable on snow and on sand.
+        DrawArrow(p, heading, r * 1.35f, new Color(0, 0, 0, 230));
+        DrawArrow(p, heading, r, new Color(255, 90, 50, 255));
+    }
+
+    /// <summary>An arrowhead about <paramref name="p"/>, pointing along <paramref name="heading"/> (face culling is off here).</summary>
+    private static void DrawArrow(Vector2 p, Vector2 heading, float r, Color color)
+    {
+        var side = new Vector2(-heading.Y, heading.X);
+        var tip = p + heading * r * 1.4f;
+        var back = p - heading * r * 0.35f;
+        Raylib.DrawTriangle(tip, p - heading * r + side * r * 0.9f, back, color);
+        Raylib.DrawTriangle(tip, back, p - heading * r - side * r * 0.9f, color);
     }
 
     private void DrawWorldCanvases(ViewSetup view)
@@ -181,7 +244,7 @@ public sealed class FrontEnd : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _painter.DrawText(UiSurface.Screen, new UiBox(box.X, by + barH + 8 * k, w, 60 * k), russian ? "Пауза" : "Paused", 52 * k, 1f, TextAlign.Center, true, Color4.White);
-        _painter.DrawText(UiSurface.Screen, new UiBox(box.X, by + barH + 62 * k, w, 36 * k), russian ? "P — продолжить" : "P — continue", 28 * k, 1f, TextAlign.Center, false, new Color4(1, 1, 1, 0.75f));
+        _painter.DrawText(UiSurface.Screen, new UiBox(box.X, by + barH + 62 * k, w, 36 * k), russian ? Input.Bindings.KeyName(ControlAction.Pause) + " — продолжить" : Input.Bindings.KeyName(ControlAction.Pause) + " — continue", 28 * k, 1f, TextAlign.Center, false, new Color4(1, 1, 1, 0.75f));
         _painter.EndBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -190,10 +253,19 @@ public sealed class FrontEnd : IDisposable
     /// <summary>Seconds of play the warning stays a full-width banner before it shrinks to a corner note.</summary>
     public const double BannerSeconds = 8;
 
+    private string? _bannerText;
+    private double _bannerSince;
+
     private void DrawBanner(string text, int sw)
     {
         float k = UiLayout.CanvasScale(sw, Raylib.GetScreenHeight());
-        bool full = _runtime.Clock.UnscaledTime < BannerSeconds;
+        if (!ReferenceEquals(text, _bannerText))
+        {
+            // A warning that comes up during play gets its own seconds as a full banner.
+            _bannerText = text;
+            _bannerSince = _bannerText == null ? 0 : _runtime.Clock.UnscaledTime;
+        }
+        bool full = _runtime.Clock.UnscaledTime - _bannerSince < BannerSeconds;
         float h = full ? MathF.Max(28f, 54f * k) : MathF.Max(18f, 30f * k);
         float size = h * (full ? 0.5f : 0.55f);
         float w = full ? sw : MathF.Min(sw, TextLayout.Measure(text, 0, text.Length, size, _bold) + h);
@@ -214,7 +286,7 @@ public sealed class FrontEnd : IDisposable
         {
             var s = _renderer.Stats;
             _statsText = string.Format(System.Globalization.CultureInfo.InvariantCulture, _statsFormat,
-                Raylib.GetFPS(), s.DrawCalls, s.Triangles, s.Instances, s.TerrainChunks, _renderer.ParticleCount, level);
+                (int)Math.Round(_frameRate.FramesPerSecond), s.DrawCalls, s.Triangles, s.Instances, s.TerrainChunks, _renderer.ParticleCount, level);
             _statsAt = now;
         }
         Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - 26, 620, 26, new Color(0, 0, 0, 150));

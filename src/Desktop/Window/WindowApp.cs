@@ -1,6 +1,7 @@
 using System.Globalization;
 using Desktop.App;
 using Desktop.Audio;
+using Desktop.Comforts;
 using Desktop.Device;
 using Desktop.Input;
 using Engine.Input;
@@ -34,25 +35,35 @@ public static class WindowApp
         TrySetCurrentDirectory(session.DataDir);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         TrySetCurrentDirectory(cwd);
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        var settings = new DesktopSettings(runtime.Prefs);
+        var window = PlaceWindow(settings);
         // Esc belongs to the game (it leaves menus); the window closes from its title bar.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A screenshot run is about the picture after N frames, not about pacing.
         Raylib.SetTargetFPS(screenshotRun ? 0 : options.Fps);
 
         runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log);
-        var audio = RaylibAudioBackend.TryCreate(session.Log);
+        var audio = RaylibAudioBackend.TryCreate(session.Log, options.Verbose);
         if (audio != null)
         {
             runtime.Services.Audio = audio;
         }
-        var front = new FrontEnd(runtime, new RaylibInputDevice());
+        var device = new RaylibInputDevice();
+        var front = new FrontEnd(runtime, device);
+        front.Input.Bindings = ControlBindings.Load(runtime.Prefs);
+        var comforts = new ComfortsLayer(runtime, device, front.Input, settings)
+        {
+            ScreenSize = () => new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        };
+        front.Comforts = comforts;
+        runtime.Scenes.SceneLoaded += comforts.OnSceneLoaded;
         runtime.InputPhase += front.Input.Run;
         int exitCode = 0;
         try
         {
             runtime.Start(session.FirstScene);
-            exitCode = Loop(session, front, audio, screenshotRun);
+            exitCode = Loop(session, front, audio, screenshotRun, ref window);
         }
         catch (ScriptException e)
         {
@@ -64,7 +75,12 @@ public static class WindowApp
         finally
         {
             runtime.InputPhase -= front.Input.Run;
-            session.WriteDump();
+            runtime.Scenes.SceneLoaded -= comforts.OnSceneLoaded;
+            settings.KeepWindow(window with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
+            if (!session.WriteDump() && exitCode == 0)
+            {
+                exitCode = 1;
+            }
             front.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -72,7 +88,55 @@ public static class WindowApp
         return exitCode;
     }
 
-    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun)
+    /// <summary>Opens the window where it was last, or at the default when that no longer fits this screen.</summary>
+    private static WindowPlacement PlaceWindow(DesktopSettings settings)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(m);
+        var monitor = new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        var p = DesktopSettings.Fit(settings.StoredWindow(), monitor);
+        if (p.Width != Raylib.GetScreenWidth() || p.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(p.Width, p.Height);
+        }
+        if (p.X is int x && p.Y is int y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+        else if (monitor.Width > 0)
+        {
+            Raylib.SetWindowPosition(monitor.X + (monitor.Width - p.Width) / 2, monitor.Y + (monitor.Height - p.Height) / 2);
+        }
+        if (p.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        return p;
+    }
+
+    /// <summary>The window's size and place while it is not fullscreen (what is kept for the next run).</summary>
+    private static void TrackWindow(ref WindowPlacement window)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+        var pos = Raylib.GetWindowPosition();
+        window = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false);
+    }
+
+    private static void FeedMouseCamera(FrontEnd front)
+    {
+        if (front.Comforts is not { Camera: { } camera } comforts)
+        {
+            return;
+        }
+        camera.Input = comforts.MouseOwnsCamera
+            ? new MouseLook(Raylib.GetMouseWheelMove(), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseDelta())
+            : default;
+    }
+
+    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun, ref WindowPlacement window)
     {
         var runtime = session.Runtime;
         var options = session.Options;
@@ -94,6 +158,10 @@ public static class WindowApp
             {
                 front.ShowStats = !front.ShowStats;
             }
+            if (Raylib.IsWindowResized() && runtime.Services.Device is DesktopDevice device)
+            {
+                device.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             bool focused = Raylib.IsWindowFocused();
             // Only a focus that was had and lost pauses: a window that never got focus (no window manager) plays on.
@@ -103,6 +171,8 @@ public static class WindowApp
             }
             wasFocused = focused;
 
+            TrackWindow(ref window);
+            FeedMouseCamera(front);
             float dt = screenshotRun ? 1f / 60f : Raylib.GetFrameTime();
             session.RunScript(elapsed);
             elapsed += dt;
@@ -113,16 +183,28 @@ public static class WindowApp
             }
             audio?.SetPaused(runtime.Clock.Paused);
             front.Draw(session.StorageWarning);
-            audio?.Update(front.ListenerPosition);
+            if (audio != null)
+            {
+                audio.ListenerRight = front.ListenerRight;
+                audio.Update(front.ListenerPosition);
+            }
             frames++;
             if (screenshotRun && frames >= options.Frames)
             {
                 bool ok = SaveScreen(Path.GetFullPath(options.Screenshot!), session);
                 Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    LogFirstFrame(session);
+                }
                 runtime.Quit();
                 return ok ? 0 : 1;
             }
             Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                LogFirstFrame(session);
+            }
             if (f12)
             {
                 KeepScreenshot(session, shots++);
@@ -165,33 +247,34 @@ public static class WindowApp
         }
     }
 
+    /// <summary>How long the player waited for the first picture, for the start-up benchmark.</summary>
+    private static void LogFirstFrame(GameSession session)
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        var scene = session.Runtime.ActiveScene;
+        session.Log.Info($"first frame: scene {scene?.BuildIndex} '{scene?.Name}' drawn {since.TotalMilliseconds:0} ms after the process started");
+    }
+
     /// <summary>Writes what has been drawn this frame (interface included) as a PNG.</summary>
     private static bool SaveScreen(string path, GameSession session)
     {
         Rlgl.DrawRenderBatchActive();
-        try
+        // The path was checked before the run; should the write still fail, our one line says it, not raylib's.
+        if (!session.Options.Verbose)
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"cannot write the screenshot '{path}': {e.Message}");
-            return false;
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
         }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        Raylib.SetTraceLogLevel(session.Options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (ok)
         {
             session.Log.Info($"screenshot saved: {path}");
         }
         else
         {
-            Console.Error.WriteLine($"cannot write the screenshot '{path}'");
+            Console.Error.WriteLine($"error: cannot write the screenshot '{path}'");
             session.Log.Warn($"cannot write the screenshot '{path}'");
         }
         return ok;

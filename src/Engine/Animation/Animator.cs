@@ -93,6 +93,30 @@ public sealed class Animator : Behaviour, IFrameParticipant
     /// <summary>Seconds into the current clip.</summary>
     public float ClipTime { get; private set; }
 
+    /// <summary>Set when a rig moves the model's parts by the clip, so nothing else needs to move the object as a whole.</summary>
+    public bool PosesParts { get; set; }
+
+    /// <summary>The speed parameter's value when the current clip is a loop driven by one, else 1.</summary>
+    public float CurrentClipSpeed
+    {
+        get
+        {
+            if (_controller == null || _inAction)
+            {
+                return 1f;
+            }
+            var loops = _controller.Loops;
+            for (int i = 0; i < loops.Count; i++)
+            {
+                if (loops[i].Clip == CurrentClip && loops[i].SpeedParameter != null)
+                {
+                    return GetFloat(loops[i].SpeedParameter!);
+                }
+            }
+            return 1f;
+        }
+    }
+
     /// <summary>Overall playback speed.</summary>
     public float Speed { get; set; } = 1f;
 

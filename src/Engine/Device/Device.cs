@@ -3,7 +3,7 @@ namespace Engine.Device;
 /// <summary>Device information and services.</summary>
 public interface IDevice
 {
-    /// <summary>Drawing size in pixels at start.</summary>
+    /// <summary>Drawing size in pixels now (a desktop window can be resized).</summary>
     int ScreenWidth { get; }
 
     int ScreenHeight { get; }

@@ -3,19 +3,28 @@ using System.Globalization;
 namespace Engine;
 
 /// <summary>
-/// The diagnostic log: timestamped lines to a file in the data folder, and to the console with
-/// --verbose. A few lines of our own: the game writes a handful of lines and needs no sinks or levels beyond this.
+/// The diagnostic log: timestamped lines to game.log in the data folder, and to the console with
+/// --verbose. The file rolls by size: past <see cref="RollingFile.DefaultMaxBytes"/> it becomes
+/// game.log.1 (the older ones move up, the oldest beyond the kept few goes), so a long or chatty
+/// run cannot fill the disk. Our own few lines rather than a logging library: the game writes one
+/// format of line from one place, and a log that cannot be opened must be said on the terminal,
+/// which a library sink only reports to its own self-log.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
-    private readonly TextWriter? _file;
+    private readonly RollingFile? _file;
     private readonly TextWriter? _console;
     private readonly List<string>? _memory;
     private readonly object _gate = new();
 
-    public static readonly GameLog Null = new(null, null, null);
+    public static readonly GameLog Null = new((RollingFile?)null, null, null);
 
     public GameLog(TextWriter? file, TextWriter? console, List<string>? memory = null)
+        : this(file == null ? null : new RollingFile(file), console, memory)
+    {
+    }
+
+    private GameLog(RollingFile? file, TextWriter? console, List<string>? memory)
     {
         _file = file;
         _console = console;
@@ -26,27 +35,31 @@ public sealed class GameLog : IDisposable
     public static GameLog InMemory(out List<string> lines)
     {
         lines = new List<string>();
-        return new GameLog(null, null, lines);
+        return new GameLog((RollingFile?)null, null, lines);
     }
 
-    /// <summary>Opens game.log in the folder (appending); falls back to no file when it cannot be written.</summary>
-    public static GameLog ToFolder(string? folder, bool verbose)
+    /// <summary>
+    /// Opens game.log in the folder (appending, rolling by size). When it cannot be opened the game runs
+    /// without a log file, and says so once on <paramref name="errors"/> (the terminal by default).
+    /// </summary>
+    public static GameLog ToFolder(string? folder, bool verbose, long maxBytes = RollingFile.DefaultMaxBytes,
+        int keep = RollingFile.DefaultKeep, TextWriter? errors = null)
     {
-        TextWriter? file = null;
+        RollingFile? file = null;
         if (folder != null)
         {
+            string path = Path.Combine(folder, "game.log");
             try
             {
                 Directory.CreateDirectory(folder);
-                var fs = new FileStream(Path.Combine(folder, "game.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                file = new StreamWriter(fs) { AutoFlush = true };
+                file = RollingFile.Open(path, maxBytes, keep);
             }
-            catch (Exception)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                file = null;
+                (errors ?? Console.Error).WriteLine($"warning: the log '{path}' cannot be written ({e.Message}); the game runs without it");
             }
         }
-        return new GameLog(file, verbose ? Console.Error : null);
+        return new GameLog(file, verbose ? Console.Error : null, null);
     }
 
     public void Info(string line) => Write("info", line);
@@ -67,14 +80,7 @@ public sealed class GameLog : IDisposable
                 return;
             }
             string text = $"{DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)} {level} {line}";
-            try
-            {
-                _file?.WriteLine(text);
-            }
-            catch (IOException)
-            {
-                // A full disk must not stop the game.
-            }
+            _file?.WriteLine(text);
             _console?.WriteLine(text);
         }
     }
@@ -83,13 +89,7 @@ public sealed class GameLog : IDisposable
     {
         lock (_gate)
         {
-            try
-            {
-                _file?.Flush();
-            }
-            catch (IOException)
-            {
-            }
+            _file?.Flush();
         }
     }
 
@@ -99,5 +99,118 @@ public sealed class GameLog : IDisposable
         {
             _file?.Dispose();
         }
+    }
+}
+
+/// <summary>A text file that starts afresh past a size, keeping the last few as path.1, path.2, ...</summary>
+public sealed class RollingFile : IDisposable
+{
+    public const long DefaultMaxBytes = 4 << 20;
+    public const int DefaultKeep = 3;
+
+    private readonly string? _path;
+    private readonly long _maxBytes;
+    private readonly int _keep;
+    private TextWriter? _writer;
+    private long _bytes;
+
+    internal RollingFile(TextWriter writer)
+    {
+        _writer = writer;
+        _maxBytes = long.MaxValue;
+    }
+
+    private RollingFile(string path, long maxBytes, int keep)
+    {
+        _path = path;
+        _maxBytes = Math.Max(1024, maxBytes);
+        _keep = Math.Max(0, keep);
+    }
+
+    public static RollingFile Open(string path, long maxBytes, int keep)
+    {
+        var f = new RollingFile(path, maxBytes, keep);
+        f.OpenWriter();
+        return f;
+    }
+
+    private void OpenWriter()
+    {
+        var fs = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _bytes = fs.Length;
+        _writer = new StreamWriter(fs) { AutoFlush = true };
+    }
+
+    public void WriteLine(string text)
+    {
+        long size = System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+        if (_path != null && _bytes > 0 && _bytes + size > _maxBytes)
+        {
+            Roll();
+        }
+        try
+        {
+            _writer?.WriteLine(text);
+            _bytes += size;
+        }
+        catch (IOException)
+        {
+            // A full disk must not stop the game.
+        }
+    }
+
+    private void Roll()
+    {
+        try
+        {
+            _writer?.Dispose();
+            _writer = null;
+            string path = _path!;
+            if (_keep == 0)
+            {
+                File.Delete(path);
+            }
+            else
+            {
+                File.Delete($"{path}.{_keep}");
+                for (int i = _keep - 1; i >= 1; i--)
+                {
+                    if (File.Exists($"{path}.{i}"))
+                    {
+                        File.Move($"{path}.{i}", $"{path}.{i + 1}");
+                    }
+                }
+                File.Move(path, path + ".1");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Could not move the full file: go on writing to it rather than lose the lines.
+        }
+        try
+        {
+            OpenWriter();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writer = null;
+        }
+    }
+
+    public void Flush()
+    {
+        try
+        {
+            _writer?.Flush();
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
     }
 }

@@ -69,7 +69,44 @@ public sealed class InputScript
         return new InputScript(list.OrderBy(c => c.Time).ToList());
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Longest script read; a script is a few lines typed by hand, and a device like /dev/zero never ends.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>Reads and parses a script file; a file too large or not text throws, naming it.</summary>
+    public static InputScript Load(string path)
+    {
+        var buffer = new byte[MaxBytes + 1];
+        int length = 0;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan))
+        {
+            int n;
+            while (length < buffer.Length && (n = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            {
+                length += n;
+            }
+        }
+        if (length > MaxBytes)
+        {
+            throw new ScriptException($"--script: '{path}' is larger than {MaxBytes / (1 << 20)} MB; a script is a few lines of text");
+        }
+        string text;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new ScriptException($"--script: '{path}' is not a text file");
+        }
+        foreach (char ch in text)
+        {
+            if (char.IsControl(ch) && ch is not ('\n' or '\r' or '\t'))
+            {
+                throw new ScriptException($"--script: '{path}' is not a text file");
+            }
+        }
+        return Parse(text.TrimStart('\uFEFF'));
+    }
 
     private static bool TryNumber(string s, out double v) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);

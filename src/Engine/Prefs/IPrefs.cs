@@ -8,10 +8,10 @@ public interface IPrefs
 {
     bool HasKey(string key);
 
-    /// <summary>The stored float, or <paramref name="fallback"/> when the key is absent or holds an int.</summary>
+    /// <summary>The stored float (an int is read as its number), or <paramref name="fallback"/> when the key is absent.</summary>
     float GetFloat(string key, float fallback = 0f);
 
-    /// <summary>The stored int, or <paramref name="fallback"/> when the key is absent or holds a float.</summary>
+    /// <summary>The stored int (a float holding a whole number is read as that number), or <paramref name="fallback"/>.</summary>
     int GetInt(string key, int fallback = 0);
 
     void SetFloat(string key, float value);
@@ -25,10 +25,32 @@ public enum PrefKind
     Int,
 }
 
+/// <summary>One stored value: its kind and its 32 bits (a float's pattern, or the int).</summary>
+public readonly record struct PrefValue(PrefKind Kind, int Bits)
+{
+    public static PrefValue Of(float value) => new(PrefKind.Float, BitConverter.SingleToInt32Bits(value));
+
+    public static PrefValue Of(int value) => new(PrefKind.Int, value);
+
+    // A value written by another program under the other kind still means its number: reading it as
+    // nothing would let the next save write the fallback over it.
+    public float AsFloat() => Kind == PrefKind.Float ? BitConverter.Int32BitsToSingle(Bits) : Bits;
+
+    public int AsInt(int fallback)
+    {
+        if (Kind == PrefKind.Int)
+        {
+            return Bits;
+        }
+        float f = BitConverter.Int32BitsToSingle(Bits);
+        return float.IsFinite(f) && MathF.Floor(f) == f && f >= int.MinValue && f < 2147483648f ? (int)f : fallback;
+    }
+}
+
 /// <summary>A store kept in memory only: for tests, and for play when the data folder cannot be written.</summary>
 public sealed class MemoryPrefs : IPrefs
 {
-    private readonly Dictionary<string, (PrefKind Kind, int Bits)> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
 
     public int Count => _values.Count;
 
@@ -36,13 +58,11 @@ public sealed class MemoryPrefs : IPrefs
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public float GetFloat(string key, float fallback = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? BitConverter.Int32BitsToSingle(v.Bits) : fallback;
+    public float GetFloat(string key, float fallback = 0f) => _values.TryGetValue(key, out var v) ? v.AsFloat() : fallback;
 
-    public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Bits : fallback;
+    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) ? v.AsInt(fallback) : fallback;
 
-    public void SetFloat(string key, float value) => _values[key] = (PrefKind.Float, BitConverter.SingleToInt32Bits(value));
+    public void SetFloat(string key, float value) => _values[key] = PrefValue.Of(value);
 
-    public void SetInt(string key, int value) => _values[key] = (PrefKind.Int, value);
+    public void SetInt(string key, int value) => _values[key] = PrefValue.Of(value);
 }

@@ -15,6 +15,7 @@ public static class SceneContract
     public const string Joystick = "Joystick";
     public const string GameCanvas = "Canvas_game";
     public const string GarageStatsCanvas = "Canvas_garage_stats";
+    public const string GameUi = "UI_game";
     public const string Sun = "Directional Light";
 
     public const string TagPlayer = "Player";

@@ -142,6 +142,8 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
     /// <summary>Revivals so far, as loaded or last stored.</summary>
     public int DeathCount => count_death;
 
+    private bool _loaded;
+
     protected override void Awake()
     {
         _sound = GetComponent<AudioSource>();
@@ -165,18 +167,20 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
         max_HP = g.multiplier_lvl_health * 100f;
         max_ENERGY = g.multiplier_lvl_energy * 100f;
 
-        current_HP = Prefs.HasKey(PrefKeys.SaveHp) ? Prefs.GetFloat(PrefKeys.SaveHp) : max_HP;
-        current_ENERGY = Prefs.HasKey(PrefKeys.SaveEnergy) ? Prefs.GetFloat(PrefKeys.SaveEnergy) : max_ENERGY;
-        HUNGER = Prefs.HasKey(PrefKeys.SaveHunger) ? Prefs.GetFloat(PrefKeys.SaveHunger) : max_HUNGER;
+        var log = Runtime.Log;
+        current_HP = SavedValue.Float(Prefs, PrefKeys.SaveHp, log) ?? max_HP;
+        current_ENERGY = SavedValue.Float(Prefs, PrefKeys.SaveEnergy, log) ?? max_ENERGY;
+        HUNGER = SavedValue.Float(Prefs, PrefKeys.SaveHunger, log) ?? max_HUNGER;
         if (HUNGER < 20f)
         {
             // A hungry animal gets a little slack at every start.
             HUNGER += 10f;
         }
 
-        money = Prefs.HasKey(PrefKeys.SaveMoney) ? Prefs.GetFloat(PrefKeys.SaveMoney) : 0f;
-        diamond = Prefs.HasKey(PrefKeys.SaveDiamond) ? Prefs.GetFloat(PrefKeys.SaveDiamond) : 0f;
+        money = SavedValue.Float(Prefs, PrefKeys.SaveMoney, log) ?? 0f;
+        diamond = SavedValue.Float(Prefs, PrefKeys.SaveDiamond, log) ?? 0f;
         count_death = Prefs.HasKey(PrefKeys.SaveCountDeath) ? Prefs.GetInt(PrefKeys.SaveCountDeath) : 0;
+        _loaded = true;
 
         StartCoroutine(Save_money_diamond());
 
@@ -239,6 +243,12 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
 
     protected override void OnApplicationQuit()
     {
+        // A quit in the frame the scene was loaded comes before start: nothing was loaded, so
+        // storing the fields would overwrite the saved progress with zeros.
+        if (!_loaded)
+        {
+            return;
+        }
         var exp = Experience;
         if (exp != null)
         {

@@ -64,11 +64,25 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
         SetEmission(watermove_effect, false);
 
         var prefs = Prefs;
-        float x = prefs.HasKey(PrefKeys.PlayerPosX) ? prefs.GetFloat(PrefKeys.PlayerPosX) : DefaultPosition.X;
+        var log = Runtime.Log;
+        float? storedX = SavedValue.Float(prefs, PrefKeys.PlayerPosX, log);
+        float? storedY = SavedValue.Float(prefs, PrefKeys.PlayerPosY, log);
+        float? storedZ = SavedValue.Float(prefs, PrefKeys.PlayerPosZ, log);
+        float x = storedX ?? DefaultPosition.X;
         // The lift keeps a restored animal from starting inside the ground it was standing on.
-        float y = prefs.HasKey(PrefKeys.PlayerPosY) ? prefs.GetFloat(PrefKeys.PlayerPosY) + 0.5f : DefaultPosition.Y;
-        float z = prefs.HasKey(PrefKeys.PlayerPosZ) ? prefs.GetFloat(PrefKeys.PlayerPosZ) : DefaultPosition.Z;
-        float yaw = prefs.HasKey(PrefKeys.PlayerRotY) ? prefs.GetFloat(PrefKeys.PlayerRotY) : DefaultYaw;
+        float y = storedY is { } sy ? sy + 0.5f : DefaultPosition.Y;
+        float z = storedZ ?? DefaultPosition.Z;
+        float yaw = SavedValue.Float(prefs, PrefKeys.PlayerRotY, log) ?? DefaultYaw;
+        // One coordinate that is no number makes the whole placement unusable, not a mix with the start point.
+        bool unusable = storedX == null && prefs.HasKey(PrefKeys.PlayerPosX)
+            || storedY == null && prefs.HasKey(PrefKeys.PlayerPosY)
+            || storedZ == null && prefs.HasKey(PrefKeys.PlayerPosZ);
+        if (unusable || !PlayableArea.Contains(Scene, new Vector3(x, y, z)))
+        {
+            // An animal placed off the world would fall for ever, on every start.
+            log.Warn(FormattableString.Invariant($"the stored placement ({x}, {y}, {z}) is not in the playable area; starting at the start point"));
+            (x, y, z) = (DefaultPosition.X, DefaultPosition.Y, DefaultPosition.Z);
+        }
         player_position = new Vector3(x, y, z);
         player_rotation = new Vector3(0f, yaw, 0f);
 

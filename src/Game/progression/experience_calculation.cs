@@ -64,7 +64,7 @@ public sealed class experience_calculation : Behaviour, IUpdatable
     protected override void Start()
     {
         my_lvl = Prefs.HasKey(PrefKeys.MyLevel) ? Prefs.GetInt(PrefKeys.MyLevel) : 0;
-        current_exp = Prefs.HasKey(PrefKeys.SaveExp) ? Prefs.GetFloat(PrefKeys.SaveExp) : 0f;
+        current_exp = SavedValue.Float(Prefs, PrefKeys.SaveExp, Runtime.Log) ?? 0f;
         for (int n = 2; n <= MaxLevel; n++)
         {
             // Only the key's presence counts: any stored value means collected.

@@ -1,38 +1,67 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.scene_flow;
 
 namespace Game.world;
 
-/// <summary>The loading screen (build index 0): a title and a start button that loads the world.</summary>
+/// <summary>
+/// The loading screen (build index 0, where the game starts): the game's name, a bar that fills over the
+/// loading wait, and the start button that enters the world at once.
+/// </summary>
 public static class LoadingScene
 {
+    public static readonly Color4 Backdrop = new(0.1f, 0.17f, 0.12f);
+    public static readonly Color4 Accent = new(0.95f, 0.7f, 0.2f);
+
     public static void Build(Scene scene)
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent(new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 1), SizeDelta = new(0, 0) });
+        Stretch(canvas);
         var bg = canvas.CreateChild("background");
-        bg.AddComponent(new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 1), SizeDelta = new(0, 0) });
-        bg.AddComponent(new Image { Color = new Color4(0.12f, 0.2f, 0.14f) });
+        Stretch(bg);
+        bg.AddComponent(new Image { Color = Backdrop });
 
-        var title = canvas.CreateChild("title");
-        title.AddComponent(new UiRect { AnchoredPosition = new(0, 200), SizeDelta = new(1200, 140) });
-        title.AddComponent(new Text { Value = "ANIMAL SURVIVAL", FontSize = 96, Bold = true });
+        var title = canvas.CreateChild("title_text");
+        Place(title, new(0, 230), new(1700, 150));
+        title.AddComponent(new Text { FontSize = 104, Bold = true, Color = Accent, Outline = new Color4(0f, 0f, 0f, 0.6f) });
 
-        var startObj = canvas.CreateChild("Button_start");
-        startObj.AddComponent(new UiRect { AnchoredPosition = new(0, -160), SizeDelta = new(420, 130) });
-        startObj.AddComponent(new Image { Color = new Color4(0.95f, 0.7f, 0.2f), CornerRadius = 24 });
-        var label = startObj.CreateChild("label");
-        label.AddComponent(new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 1), SizeDelta = new(0, 0) });
-        label.AddComponent(new Text { Value = "PLAY", FontSize = 64, Color = Color4.Black, Bold = true });
-        var loader = startObj.AddComponent<StartButtonStandIn>();
-        var button = startObj.AddComponent(new Button { KeyHint = "Enter" });
-        button.Bind(loader, nameof(StartButtonStandIn.button_start));
+        var tagline = canvas.CreateChild("tagline_text");
+        Place(tagline, new(0, 120), new(1700, 60));
+        tagline.AddComponent(new Text { FontSize = 40, Color = new Color4(0.9f, 0.94f, 0.88f) });
+
+        var back = canvas.CreateChild("bar_back");
+        Place(back, new(0, -20), new(900, 34));
+        back.AddComponent(new Image { Color = new Color4(0.03f, 0.06f, 0.04f, 0.85f), CornerRadius = 17 });
+        var fill = back.CreateChild("bar_fill");
+        var fillRect = fill.AddComponent(new UiRect { AnchorMin = new(0, 0), AnchorMax = new(0, 1), Pivot = new(0, 0.5f), SizeDelta = new(900, 0) });
+        fillRect.AnchoredPosition = Vector2.Zero;
+        fill.AddComponent(new Image { Color = Accent, CornerRadius = 17 });
+        fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+
+        var loading = canvas.CreateChild("loading_text");
+        Place(loading, new(0, -80), new(900, 56));
+        loading.AddComponent(new Text { FontSize = 38, Color = new Color4(0.9f, 0.94f, 0.88f) });
+
+        var start = canvas.CreateChild("Button_play");
+        Place(start, new(0, -250), new(440, 130));
+        start.AddComponent(new Image { Color = Accent, CornerRadius = 28 });
+        var label = start.CreateChild("play_text");
+        Stretch(label);
+        label.AddComponent(new Text { FontSize = 64, Color = Color4.Black, Bold = true });
+        var starter = start.AddComponent<play>();
+        start.AddComponent(new Button { KeyHint = "Enter" }).Bind(starter, nameof(play.On_play));
+
+        var flow = scene.CreateObject("loading_screen");
+        flow.AddComponent<LoadingTexts>();
+        flow.AddComponent<loadlevel>();
+        flow.AddComponent<LoadingBar>();
     }
-}
 
-/// <summary>Loads the world when the start button is pressed.</summary>
-public sealed class StartButtonStandIn : Behaviour
-{
-    public void button_start() => Runtime.Scenes.LoadScene(GameScenes.World.BuildIndex);
+    private static void Stretch(GameObject o) =>
+        o.AddComponent(new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 1), SizeDelta = new(0, 0) });
+
+    private static void Place(GameObject o, Vector2 position, Vector2 size) =>
+        o.AddComponent(new UiRect { AnchoredPosition = position, SizeDelta = size });
 }

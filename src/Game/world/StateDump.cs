@@ -5,6 +5,7 @@ using System.Text.Json;
 using Engine;
 using Game.core;
 using Game.creatures;
+using Game.population;
 
 namespace Game.world;
 
@@ -13,6 +14,25 @@ public static class StateDump
 {
     private static readonly string[] GameManagerValues =
         ["current_HP", "max_HP", "current_ENERGY", "max_ENERGY", "HUNGER", "money", "diamond", "my_lvl", "current_exp", "death"];
+
+    private static readonly string[] GarageValues =
+    [
+        "garage", "garage_podmenu", "language_nomber", "game_quality", "sound_volume", "first_intro",
+        "Health_skill_lvl", "Stun_skill_lvl", "Lighting_skill_lvl", "ability_hp_lvl", "ability_energy_lvl", "ability_strength_lvl", "ability_speed_lvl",
+        "Health_skill_lvl_price", "Stun_skill_lvl_price", "Lighting_skill_lvl_price",
+        "ability_hp_lvl_money_price", "ability_hp_lvl_diamond_price", "ability_energy_lvl_money_price", "ability_energy_lvl_diamond_price",
+        "ability_strength_lvl_money_price", "ability_strength_lvl_diamond_price", "ability_speed_lvl_money_price", "ability_speed_lvl_diamond_price",
+        "multiplier_lvl_health", "multiplier_lvl_energy", "multiplier_lvl_strength", "multiplier_lvl_speed",
+        "multiplier_health_skill_health", "multiplier_health_skill_energyprice", "multiplier_health_skill_shield",
+        "multiplier_stun_skill_stun", "multiplier_stun_skill_energyprice", "multiplier_stun_skill_damage",
+        "multiplier_lighting_skill_damage1", "multiplier_lighting_skill_damage2", "multiplier_lighting_skill_energyprice",
+    ];
+
+    /// <summary>The garage's panels, named as they are shown.</summary>
+    private static readonly string[] GaragePanels =
+    [
+        "ui_menugarage", "ui_panel_main", "ui_panel_skill", "ui_panel_ability", "ui_panel_setting", "ui_panel_no_money", "ui_panel_no_diamonds", "UI_intro",
+    ];
 
     public static void Write(GameRuntime runtime, string path)
     {
@@ -50,9 +70,30 @@ public static class StateDump
                 }
             }
             var garage = scene?.FindIncludingInactive(SceneContract.GarageObject);
-            if (garage != null && TryRead(garage, "garage", out object? g))
+            if (garage != null)
             {
-                WriteValue(w, "garage", g);
+                w.WriteStartObject("garage");
+                foreach (var name in GarageValues)
+                {
+                    if (TryRead(garage, name, out object? v))
+                    {
+                        WriteValue(w, name, v);
+                    }
+                }
+                if (scene!.FindComponent<Game.garage.UI_ratio_size>() is { } fit)
+                {
+                    w.WriteNumber("ratio_type", fit.RatioType);
+                }
+                w.WriteStartArray("panels_shown");
+                foreach (var name in GaragePanels)
+                {
+                    if (TryRead(garage, name, out object? p) && p is GameObject { ActiveInHierarchy: true })
+                    {
+                        w.WriteStringValue(name);
+                    }
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
             }
             WriteCreatures(w, scene);
             w.WriteStartObject("counts");
@@ -64,6 +105,7 @@ public static class StateDump
                 }
             }
             w.WriteEndObject();
+            WritePopulation(w, scene);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
@@ -99,6 +141,43 @@ public static class StateDump
             w.WriteEndArray();
             WriteNumber(w, "distance", c.DistanceToPlayer);
             w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    /// <summary>Every spawn request flag, and each coin spot's state with the time left to its next pickup.</summary>
+    private static void WritePopulation(Utf8JsonWriter w, Scene? scene)
+    {
+        w.WriteStartObject("requests");
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_waterland), Enemy_spawner.new_spawn_waterland);
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_savanaland), Enemy_spawner.new_spawn_savanaland);
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_snowland), Enemy_spawner.new_spawn_snowland);
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_greenland), Enemy_spawner.new_spawn_greenland);
+        w.WriteBoolean(nameof(Enemy_spawner.new_spawn_universal), Enemy_spawner.new_spawn_universal);
+        w.WriteBoolean(nameof(Eat_spawner.new_spawn_apple), Eat_spawner.new_spawn_apple);
+        w.WriteBoolean(nameof(Eat_spawner.new_spawn_ananas), Eat_spawner.new_spawn_ananas);
+        w.WriteBoolean(nameof(Eat_spawner.new_spawn_fish), Eat_spawner.new_spawn_fish);
+        w.WriteEndObject();
+
+        w.WriteStartArray("spots");
+        if (scene != null)
+        {
+            var spots = new List<Spawn_point_money>();
+            scene.FindComponents(spots, includeInactive: true);
+            foreach (var spot in spots)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", spot.GameObject.Name);
+                // held: a pickup lies there; due: the timer runs towards the next one; empty: gone, not yet noticed.
+                string state = spot.wait_new_spawn ? "due" : spot.IsEmpty ? "empty" : "held";
+                w.WriteString("state", state);
+                if (!spot.IsEmpty && spot.current_money!.GetComponent<moneta>() is { } m)
+                {
+                    w.WriteString("pickup", m.IsCrystal ? "crystal" : m.IsCoin ? "coin" : "nothing");
+                }
+                WriteNumber(w, "renewal_left", spot.wait_new_spawn ? MathF.Max(0f, spot.time_to_new_spawn) : 0f);
+                w.WriteEndObject();
+            }
         }
         w.WriteEndArray();
     }

@@ -22,14 +22,5 @@ public static partial class WorldScene
             cam.Transform.Position = t.Position - MathEx.YawForward(t.EulerAngles.Y) * follow.distance + new Vector3(0f, follow.height, 0f);
             cam.Transform.LookAt(t.Position + new Vector3(0f, follow.look_height, 0f));
         }
-
-        // The garage screen shows its animal close in front of the camera, turned three-quarters to it.
-        var garageModel = scene.FindIncludingInactive(SceneContract.GarageModel);
-        if (garageModel != null)
-        {
-            garageModel.Transform.SetParent(cam.Transform, keepWorld: false);
-            garageModel.Transform.LocalPosition = new Vector3(-1.1f, -0.9f, 4f);
-            garageModel.Transform.LocalRotation = MathEx.Euler(0f, 215f, 0f);
-        }
     }
 }

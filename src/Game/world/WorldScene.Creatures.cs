@@ -42,38 +42,22 @@ public sealed record FoodKind(string Name, type_eat Kind, string Icon, float Hun
 
 public static partial class WorldScene
 {
-    /// <summary>Where the stand-in creatures stand, all at least 60 units from the start point.</summary>
-    public static readonly (string Kind, Vector3 Position)[] StandInCreatureSpots =
-    [
-        ("rabbit", new Vector3(8f, 0f, 76f)),
-        ("rabbit", new Vector3(108f, 0f, 80f)),
-        ("deer", new Vector3(10f, 0f, 184f)),
-        ("deer", new Vector3(108f, 0f, 186f)),
-        ("boar", new Vector3(128f, 0f, 100f)),
-        ("boar", new Vector3(130f, 0f, 160f)),
-        ("wolf", new Vector3(40f, 0f, 200f)),
-        ("wolf", new Vector3(84f, 0f, 204f)),
-        ("hyena", new Vector3(150f, 0f, 130f)),
-    ];
+    /// <summary>What every creature needs by name; the creatures themselves come from the spawner.</summary>
+    internal static void BuildCreatures(Scene scene) => DeclareCreatureAssets(scene);
 
-    /// <summary>Until the spawner stocks the lands, a few stand-in creatures of each temperament.</summary>
-    internal static void BuildCreatures(Scene scene)
+    /// <summary>The stand-in creature templates of a land, one per kind that lives there.</summary>
+    public static Template[] StandInCreatureTemplates(spawnland_enemy land)
     {
-        DeclareCreatureAssets(scene);
         var kinds = StandInCreatureKinds();
-        var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
-        foreach (var (name, at) in StandInCreatureSpots)
+        var list = new List<Template>();
+        foreach (var kind in kinds.Values)
         {
-            var kind = kinds[name];
-            if (!templates.TryGetValue(name, out var template))
+            if (kind.Land == land)
             {
-                template = CreatureTemplate(kind);
-                templates.Add(name, template);
+                list.Add(CreatureTemplate(kind));
             }
-            // The root is the middle of the body: stand it on the ground.
-            var place = at + new Vector3(0f, kind.BodyHeight / 2f + 0.05f, 0f);
-            scene.Instantiate(template, place, MathEx.Euler(0f, (at.X * 7f + at.Z * 3f) % 360f, 0f));
         }
+        return list.ToArray();
     }
 
     /// <summary>What every creature's parts bind to by name: the print its feet leave.</summary>
@@ -121,6 +105,21 @@ public static partial class WorldScene
                 Health: 45f, Bite: 5f, NoticeRadius: 12f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.4f, loot,
                 m => Quadruped(m, new Color4(0.72f, 0.6f, 0.38f), length: 1.2f, legs: 0.45f, head: 0.4f))
             { BodyRadius = 0.5f, BodyHeight = 1.2f },
+            ["hare"] = new CreatureKind("hare", "Snow hare", "Беляк", "icon_hare_paw",
+                type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Snow_land,
+                Health: 25f, Bite: 2f, NoticeRadius: 8f, Hunger: 15f, RunSpeed: 5f, MoveSpeed: 1.6f, loot,
+                m => Quadruped(m, new Color4(0.95f, 0.95f, 0.97f), length: 0.65f, legs: 0.2f, head: 0.3f, ears: true))
+            { BodyRadius = 0.35f, BodyHeight = 0.8f },
+            ["otter"] = new CreatureKind("otter", "Otter", "Выдра", "icon_otter_paw",
+                type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Water_land,
+                Health: 35f, Bite: 3f, NoticeRadius: 9f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.2f, loot,
+                m => Quadruped(m, new Color4(0.4f, 0.28f, 0.18f), length: 1f, legs: 0.15f, head: 0.3f))
+            { BodyRadius = 0.4f, BodyHeight = 0.8f },
+            ["fox"] = new CreatureKind("fox", "Fox", "Лиса", "icon_fox_paw",
+                type_enemy.Neutral_fight_type, difficult_enemy.Easy, spawnland_enemy.Universal_land,
+                Health: 40f, Bite: 4f, NoticeRadius: 10f, Hunger: 20f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
+                m => Quadruped(m, new Color4(0.9f, 0.45f, 0.12f), length: 0.9f, legs: 0.3f, head: 0.34f))
+            { BodyRadius = 0.4f, BodyHeight = 0.9f },
         };
     }
 

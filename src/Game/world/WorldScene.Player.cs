@@ -8,14 +8,13 @@ using Engine.Rendering;
 using Game.core;
 using Game.garage;
 using Game.player;
+using Game.world.effects;
+using Game.world.models;
 
 namespace Game.world;
 
 public static partial class WorldScene
 {
-    private static readonly Color4 FurColor = new(0.78f, 0.52f, 0.3f);
-    private static readonly Color4 LegColor = new(0.66f, 0.44f, 0.25f);
-
     /// <summary>
     /// The player's animal: its body, the aim point, the animated model with its sounds and feet, the
     /// spawn points of its actions, the weather it carries, the ambient tracks, and the garage's model.
@@ -35,12 +34,9 @@ public static partial class WorldScene
 
         var model = player.CreateChild(SceneContract.PlayerModel);
         BuildAnimalMesh(model);
-        model.AddComponent(new Animator { Controller = StandInClips.Player() });
+        model.AddComponent(new Animator { Controller = AnimalClips.Player() });
+        // The foot points come with the model, under the names the events' fields bind from.
         model.AddComponent<Player_anim_events>();
-        model.CreateChild("FL_step_point", new Vector3(-0.25f, 0f, 0.55f));
-        model.CreateChild("FR_step_point", new Vector3(0.25f, 0f, 0.55f));
-        model.CreateChild("RL_step_point", new Vector3(-0.25f, 0f, -0.55f));
-        model.CreateChild("RR_step_point", new Vector3(0.25f, 0f, -0.55f));
         scene.Declare("step_pref", Footprint);
         WorldSound(model, "_step_sound", "step_grass", 0.3f);
         WorldSound(model, "_step_snow_sound", "step_snow", 0.35f);
@@ -51,6 +47,8 @@ public static partial class WorldScene
         WorldSound(model, "_eat_sound", "player_eat", 1.2f);
         WorldSound(model, "_death_sound", "player_death", 1.5f);
         WorldSound(model, "_fallground_sound", "player_fallground", 0.3f);
+
+        SkillEffects.Shield(player);
 
         player.CreateChild("point_for_attack", new Vector3(0f, 0.5f, 1.2f));
         player.CreateChild("point_for_heal_stun", new Vector3(0f, 0.3f, 0f));
@@ -67,8 +65,8 @@ public static partial class WorldScene
         AmbientTrack(player, "_savanazone_track", "ambient_savanna");
 
         var garageModel = scene.CreateObject(SceneContract.GarageModel);
-        BuildAnimalMesh(garageModel);
-        garageModel.AddComponent(new Animator { Controller = StandInClips.Player() });
+        AnimalModels.Build(garageModel, AnimalLooks.Player, stepPoints: false);
+        garageModel.AddComponent(new Animator { Controller = AnimalClips.Player() });
         garageModel.SetActive(false);
 
         scene.CreateObject(SceneContract.Joystick).AddComponent<Joystick>();
@@ -77,50 +75,19 @@ public static partial class WorldScene
     }
 
     /// <summary>A paw print on the ground that fades out of the world after a while.</summary>
-    private static readonly Template Footprint = new("footprint", scene =>
-    {
-        var root = scene.CreateObject("footprint");
-        var mark = root.CreateChild("mark", new Vector3(0f, 0.02f, 0f));
-        mark.Transform.LocalScale = new Vector3(0.16f, 1f, 0.2f);
-        mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.25f, 0.18f, 0.12f, 0.8f), CastsShadow = false });
-        root.AddComponent(new DestroyAfter { seconds = 10f });
-        return root;
-    });
+    private static readonly Template Footprint = SkillEffects.Footprint("footprint", new Color4(0.22f, 0.16f, 0.1f, 0.75f), 1.1f);
 
-    /// <summary>A four-legged stand-in of the animal built from primitives, facing +z with its feet at the origin.</summary>
-    private static void BuildAnimalMesh(GameObject model)
-    {
-        var body = model.CreateChild("body", new Vector3(0f, 0.55f, 0f));
-        body.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        body.Transform.LocalScale = new Vector3(0.8f, 0.75f, 0.75f);
-        body.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Capsule), Color = FurColor });
-
-        var head = model.CreateChild("head", new Vector3(0f, 0.95f, 0.85f));
-        head.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.6f);
-        head.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Sphere), Color = FurColor });
-
-        var nose = model.CreateChild("nose", new Vector3(0f, 0.92f, 1.17f));
-        nose.Transform.LocalScale = new Vector3(0.12f, 0.1f, 0.1f);
-        nose.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Sphere), Color = new Color4(0.1f, 0.08f, 0.07f) });
-
-        var tail = model.CreateChild("tail", new Vector3(0f, 0.7f, -0.85f));
-        tail.Transform.LocalRotation = MathEx.Euler(-50f, 0f, 0f);
-        tail.Transform.LocalScale = new Vector3(0.12f, 0.2f, 0.12f);
-        tail.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Capsule), Color = FurColor });
-
-        foreach (var (x, z) in new[] { (-0.25f, 0.45f), (0.25f, 0.45f), (-0.25f, -0.45f), (0.25f, -0.45f) })
-        {
-            var leg = model.CreateChild("leg", new Vector3(x, 0.2f, z));
-            leg.Transform.LocalScale = new Vector3(0.16f, 0.2f, 0.16f);
-            leg.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Cylinder), Color = LegColor });
-        }
-    }
+    /// <summary>The animal's model, facing +z with its feet at the origin; its parts are posed by the clips.</summary>
+    private static void BuildAnimalMesh(GameObject model) => AnimalModels.Build(model, AnimalLooks.Player);
 
     private static void WorldSound(GameObject owner, string name, string clip, float length) =>
         owner.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, length), SpatialBlend = 1f, MinDistance = 5f });
 
+    /// <summary>Length of a land's ambient loop: long enough that its birds and gusts do not come round again too soon.</summary>
+    public const float AmbientSeconds = 40f;
+
     private static void AmbientTrack(GameObject player, string name, string clip) =>
-        player.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, 30f), Loop = true, Volume = 0.5f });
+        player.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, AmbientSeconds), Loop = true, Volume = 0.5f });
 
     private static void Effect(GameObject parent, string name, ParticleKind kind, Vector3 at, Vector3 extent, float rate, Color4 color, float lifetime)
     {

@@ -17,8 +17,10 @@ public static partial class WorldScene
         BuildGameManager(scene);
         BuildCamera(scene);
         BuildInterface(scene);
-        // After the game manager: the first creatures start once the player's level is known.
+        BuildGarageMenu(scene);
         BuildCreatures(scene);
+        BuildPopulation(scene);
+        BuildDressing(scene);
     }
 
     internal static partial void BuildZones(Scene scene);

@@ -55,6 +55,24 @@ public static class WorldTuning
         (30,  42000f,  750f, 7f),
     ];
 
+    /// <summary>Initial creatures per land (26 in all); the 30-second count keeps the world near this total.</summary>
+    public static readonly IReadOnlyDictionary<string, float> EnemySpawner = new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        ["amount_water_enemy"] = 3f,
+        ["amount_savana_enemy"] = 6f,
+        ["amount_snowland_enemy"] = 6f,
+        ["amount_greenland_enemy"] = 6f,
+        ["amount_universal_enemy"] = 5f,
+    };
+
+    /// <summary>Initial food per kind (12 in all); the 8-second count tops it up to this total.</summary>
+    public static readonly IReadOnlyDictionary<string, float> EatSpawner = new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        ["amount_apple"] = 6f,
+        ["amount_ananas"] = 4f,
+        ["amount_fish"] = 2f,
+    };
+
     /// <summary>The level table as the fields exp_for_lvl_N, reward_money_for_lvl_N, reward_crystalls_for_lvl_N.</summary>
     public static readonly IReadOnlyDictionary<string, float> Experience = LevelTable(LevelRows);
 

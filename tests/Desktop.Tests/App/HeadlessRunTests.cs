@@ -31,7 +31,8 @@ public class HeadlessRunTests
             Assert.Contains("CHECK (kind IN ('float','int'))", tables[0]);
         }
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.Equal(0, doc.RootElement.GetProperty("scene").GetInt32());
+        // The run starts on the loading screen, which hands over to the world after 2.5 s.
+        Assert.Equal(1, doc.RootElement.GetProperty("scene").GetInt32());
         Assert.InRange(doc.RootElement.GetProperty("time").GetDouble(), 2.99, 3.01);
         Assert.Equal(JsonValueKind.Object, doc.RootElement.GetProperty("counts").ValueKind);
     }
@@ -105,8 +106,10 @@ public class HeadlessRunTests
 
 public class SignalTests
 {
-    [Fact]
-    public void Sigterm_quits_normally_with_the_quit_hooks()
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_terminating_signal_quits_normally_with_the_quit_hooks(string signal)
     {
         string dir = ExeRunner.TempDir();
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -136,16 +139,19 @@ public class SignalTests
         p.BeginErrorReadLine();
         Assert.True(started.Wait(30_000), "the game did not start");
         Thread.Sleep(300);
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
         {
             kill.WaitForExit();
         }
-        Assert.True(p.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        Assert.True(p.WaitForExit(30_000), $"the game did not stop on SIG{signal}");
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
         lock (err)
         {
             Assert.Contains("application quit", err.ToString());
         }
+        // Within its first 5 s only the quit save stores the placement.
+        using var store = SqlitePrefs.Open(Path.Combine(dir, "prefs.db"));
+        Assert.True(store.HasKey("player_posX"));
     }
 }

@@ -5,6 +5,7 @@ using Game.world;
 namespace Desktop.Tests.Scenes;
 
 /// <summary>Every scene the game can start: each behaviour's references bound by name, nothing twice, nothing left over.</summary>
+[Collection(GameStaticsCollection.Name)]
 public class SceneWiringTests
 {
     public static TheoryData<string> Scenes()

@@ -76,13 +76,16 @@ public sealed class SqlitePrefsTests : IDisposable
     {
         using var s = SqlitePrefs.Open(DbPath);
         s.SetFloat("Reward_lvl_7", 0f);
-        s.SetInt("GameQuality", 0);
+        s.SetInt("GameQuality", 1);
+        s.SetFloat("half", 2.5f);
         Assert.True(s.HasKey("Reward_lvl_7"));
         Assert.True(s.HasKey("GameQuality"));
         Assert.False(s.HasKey("reward_lvl_7"));
-        // A getter of the other type gives its fallback, never a reinterpreted value.
-        Assert.Equal(-5, s.GetInt("Reward_lvl_7", -5));
-        Assert.Equal(2.5f, s.GetFloat("GameQuality", 2.5f));
+        // A getter of the other type reads the number, never the bit pattern.
+        Assert.Equal(0, s.GetInt("Reward_lvl_7", -5));
+        Assert.Equal(1f, s.GetFloat("GameQuality", 2.5f));
+        // A float that is no whole number has no int: the fallback.
+        Assert.Equal(-5, s.GetInt("half", -5));
     }
 
     [Fact]

@@ -41,11 +41,11 @@ internal sealed class ManagerScene
     public static readonly Vector3 PlayerStart = new(10f, 2f, 20f);
     public const float PlayerYaw = 90f;
 
-    public ManagerScene(MemoryPrefs? prefs = null, bool withCamera = true)
+    public ManagerScene(MemoryPrefs? prefs = null, bool withCamera = true, GameLog? log = null)
     {
         ResetStatics();
         Prefs = prefs ?? new MemoryPrefs();
-        Runtime = new GameRuntime(Prefs);
+        Runtime = new GameRuntime(Prefs, log);
         Runtime.Scenes.Register(new SceneDefinition(5, SceneName, scene => Build(scene, withCamera)));
         Runtime.Start(Runtime.Scenes.Get(SceneName)!);
         PlacePlayer();

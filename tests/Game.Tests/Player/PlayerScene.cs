@@ -32,11 +32,11 @@ internal sealed class PlayerScene
     public GameObject Snow = null!, SnowSimple = null!, Sand = null!, Splash = null!;
     public AudioSource GreenTrack = null!, SnowTrack = null!, SandTrack = null!;
 
-    public PlayerScene(MemoryPrefs? prefs = null, Action<Scene>? zones = null, ulong seed = 1, bool body = true)
+    public PlayerScene(MemoryPrefs? prefs = null, Action<Scene>? zones = null, ulong seed = 1, bool body = true, GameLog? log = null)
     {
         PlayerStatics.Reset();
         Prefs = prefs ?? new MemoryPrefs();
-        Runtime = new GameRuntime(Prefs, seed: seed);
+        Runtime = new GameRuntime(Prefs, log, seed);
         Runtime.Scenes.Register(new SceneDefinition(7, "player", scene =>
         {
             var ground = scene.CreateObject("ground", new Vector3(Start.X, 0f, Start.Z));

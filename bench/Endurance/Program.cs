@@ -1,0 +1,33 @@
+using System.Globalization;
+using Endurance;
+
+// soak [HOURS] [SEED]: hours of game time with the bot; kills [RUNS] [SEED]: runs killed at random moments.
+string mode = args.Length > 0 ? args[0] : "soak";
+double Arg(int i, double fallback) => args.Length > i ? double.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
+string dir = Path.Combine(Path.GetTempPath(), $"animal-endurance-{mode}-{Environment.ProcessId}");
+
+List<string> faults;
+if (mode == "soak")
+{
+    double hours = Arg(1, 2);
+    var r = Soak.Run(hours * 3600, (ulong)Arg(2, 1), dir, Console.WriteLine);
+    Console.WriteLine($"soak: {r.GameSeconds / 3600:0.00} h of game time in {r.Frames} frames, {r.Deaths} deaths, at most {r.MaxObjects} objects, " +
+                      $"heap {r.MemoryAfterWarmUp / 1024} k after warm-up and {r.MemoryAtEnd / 1024} k at the end");
+    faults = r.Faults;
+}
+else if (mode == "kills")
+{
+    var r = KillRuns.Run((int)Arg(1, 50), (ulong)Arg(2, 1), dir, Console.WriteLine);
+    faults = r.Faults;
+}
+else
+{
+    Console.Error.WriteLine("usage: soak [HOURS] [SEED] | kills [RUNS] [SEED]");
+    return 2;
+}
+foreach (var f in faults)
+{
+    Console.WriteLine("FAULT: " + f);
+}
+Console.WriteLine(faults.Count == 0 ? $"{mode}: no faults (data in {dir})" : $"{mode}: {faults.Count} faults (data in {dir})");
+return faults.Count == 0 ? 0 : 1;

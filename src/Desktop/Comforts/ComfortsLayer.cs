@@ -1,0 +1,712 @@
+using System.Numerics;
+using Desktop.App;
+using Desktop.Input;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.garage;
+using Game.player;
+using Raylib_cs;
+using static Desktop.Comforts.ComfortsTexts;
+using Image = Engine.UI.Image;
+
+namespace Desktop.Comforts;
+
+/// <summary>Which of the desktop's pages is open.</summary>
+public enum ComfortsPage
+{
+    None,
+    Pause,
+    Controls,
+    Map,
+}
+
+/// <summary>
+/// The desktop's own pages over the world: the pause menu (Resume, Settings, Controls, Quit, interface
+/// size, corner map), the controls table with rebinding, the world map and the corner map. They are
+/// interface objects of the running world scene, made again after every load of it, drawn and clicked
+/// like the game's own; the pages' state lives here, so it outlasts a reload.
+/// </summary>
+public sealed class ComfortsLayer : IDesktopMenus
+{
+    public const string CanvasName = "comforts_canvas";
+    public const string MapSprite = "comforts_map";
+    public const int MapResolution = 192;
+
+    private static readonly GamepadButton[] _padButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
+
+    private readonly GameRuntime _runtime;
+    private readonly IInputDevice _device;
+    private readonly InputMapper _mapper;
+    private readonly DesktopSettings _settings;
+    private readonly TextCache _texts = new();
+
+    private Scene? _scene;
+    private GameObject? _pause;
+    private GameObject? _controls;
+    private GameObject? _mapPage;
+    private GameObject? _corner;
+    private Text? _scaleLabel;
+    private Text? _cornerLabel;
+    private Text? _message;
+    private readonly List<(ControlAction Action, Text Key, Text Pad)> _rows = new();
+    private readonly List<(Text Label, string English, string Russian)> _fixedLabels = new();
+    private string _messageEnglish = "";
+    private string _messageRussian = "";
+    private (ControlAction Action, bool Pad)? _capture;
+    private string? _mapSignature;
+
+    public ComfortsLayer(GameRuntime runtime, IInputDevice device, InputMapper mapper, DesktopSettings settings)
+    {
+        _runtime = runtime;
+        _device = device;
+        _mapper = mapper;
+        _settings = settings;
+        mapper.Menus = this;
+    }
+
+    public ComfortsPage Page { get; private set; }
+
+    public DesktopSettings Settings => _settings;
+
+    public ControlBindings Bindings => _mapper.Bindings;
+
+    /// <summary>The map of the loaded world (kept across reloads of the same world).</summary>
+    public WorldMap? Map { get; private set; }
+
+    /// <summary>Counts map pictures made, so the front-end knows when to upload a new one.</summary>
+    public int MapVersion { get; private set; }
+
+    /// <summary>The map images shown this frame, for the front-end to draw the animal's arrow on.</summary>
+    public GameObject? FullMapImage { get; private set; }
+
+    public GameObject? CornerMapImage { get; private set; }
+
+    /// <summary>Set while the window is in play with no page open: only then do the wheel and right button turn the camera.</summary>
+    public bool MouseOwnsCamera => Page is ComfortsPage.None && !_runtime.Clock.Paused && !GarageOpen;
+
+    public MouseCamera? Camera { get; private set; }
+
+    /// <summary>What the status line under the controls table says now.</summary>
+    public string Message => Russian ? _messageRussian : _messageEnglish;
+
+    /// <summary>Screen size in pixels, for fitting the large pages (set by the window).</summary>
+    public Func<Vector2> ScreenSize { get; set; } = () => new Vector2(1920, 1080);
+
+    private bool Russian => GarageBehaviour is { } g && SceneContract.IsRussian(g.language_nomber);
+
+    private menu_garage? GarageBehaviour =>
+        _scene?.FindIncludingInactive(SceneContract.GarageObject)?.GetComponent<menu_garage>();
+
+    private bool GarageOpen => GarageBehaviour is { garage: true };
+
+    /// <summary>Builds the pages into a world scene that has just loaded; other scenes get none.</summary>
+    public void OnSceneLoaded(Scene scene)
+    {
+        _scene = scene;
+        _rows.Clear();
+        _fixedLabels.Clear();
+        _capture = null;
+        Camera = null;
+        FullMapImage = CornerMapImage = null;
+        _pause = _controls = _mapPage = _corner = null;
+        if (scene.BuildIndex != SceneContract.WorldSceneIndex)
+        {
+            Page = ComfortsPage.None;
+            return;
+        }
+        if (Page != ComfortsPage.None)
+        {
+            // A reload (the end of a death) closes the pages; the clock was not paused by a page then.
+            Page = ComfortsPage.None;
+        }
+        if (scene.FindComponent<cabina_camera>() is { } follow)
+        {
+            Camera = follow.GameObject.AddComponent<MouseCamera>();
+        }
+        BuildMap(scene);
+        BuildPages(scene);
+        Refresh();
+    }
+
+    private void BuildMap(Scene scene)
+    {
+        string signature = MapSignature(scene);
+        if (Map != null && signature == _mapSignature)
+        {
+            return;
+        }
+        Map = WorldMap.Build(scene, MapResolution);
+        _mapSignature = signature;
+        MapVersion++;
+    }
+
+    /// <summary>What the map is drawn from, so a reload of the same world keeps its picture.</summary>
+    private static string MapSignature(Scene scene)
+    {
+        var hash = new HashCode();
+        hash.Add(scene.Name);
+        foreach (var o in scene.Objects)
+        {
+            if (o.Tag is SceneContract.TagGround or SceneContract.TagGreenZone or SceneContract.TagSnowZone
+                or SceneContract.TagDesertZone or SceneContract.TagWaterZone or SceneContract.TagEndZone)
+            {
+                hash.Add(o.Name);
+                hash.Add(o.Transform.Position);
+                hash.Add(o.Transform.LocalScale);
+            }
+        }
+        return hash.ToHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- input -------------------------------------------------------------------------------------
+
+    public bool TakeInput(List<KeyboardKey> pressedKeys)
+    {
+        switch (Page)
+        {
+            case ComfortsPage.Pause:
+                if (pressedKeys.Contains(KeyboardKey.Escape) || pressedKeys.Contains(Bindings.Key(ControlAction.Pause)) ||
+                    PadPressed(Bindings.Pad(ControlAction.Menu)))
+                {
+                    Resume();
+                }
+                Refresh();
+                return true;
+            case ComfortsPage.Controls:
+                ControlsInput(pressedKeys);
+                Refresh();
+                return true;
+            default:
+                Refresh();
+                return false;
+        }
+    }
+
+    private void ControlsInput(List<KeyboardKey> keys)
+    {
+        if (_capture is { } c)
+        {
+            if (keys.Contains(KeyboardKey.Escape))
+            {
+                _capture = null;
+                SetMessage("", "");
+                return;
+            }
+            if (!c.Pad && keys.Count > 0)
+            {
+                Rebind(c.Action, keys[0]);
+            }
+            else if (c.Pad && _device.GamepadAvailable)
+            {
+                foreach (var b in _padButtons)
+                {
+                    if (_device.IsGamepadPressed(b))
+                    {
+                        RebindPad(c.Action, b);
+                        break;
+                    }
+                }
+            }
+            return;
+        }
+        if (keys.Contains(KeyboardKey.Escape) || PadPressed(Bindings.Pad(ControlAction.Menu)))
+        {
+            ShowPause();
+        }
+    }
+
+    private bool PadPressed(GamepadButton b) => b != GamepadButton.Unknown && _device.GamepadAvailable && _device.IsGamepadPressed(b);
+
+    public void OnAction(ControlAction action)
+    {
+        if (_pause == null)
+        {
+            return;
+        }
+        switch (action)
+        {
+            case ControlAction.Menu when Page == ComfortsPage.Map:
+                Page = ComfortsPage.None;
+                break;
+            case ControlAction.Menu when !GarageOpen:
+                OpenPause();
+                break;
+            case ControlAction.Map when !GarageOpen:
+                Page = Page == ComfortsPage.Map ? ComfortsPage.None : ComfortsPage.Map;
+                break;
+            case ControlAction.CornerMap:
+                _settings.SetCornerMap(!_settings.CornerMap);
+                break;
+        }
+        Refresh();
+    }
+
+    // ---- the pause menu's handlers -----------------------------------------------------------------
+
+    public void OpenPause()
+    {
+        Page = ComfortsPage.Pause;
+        // Only the clock stops: the time scale in force (0.3 while dying) is left as it is for Resume.
+        _mapper.SetPaused(true);
+        Refresh();
+    }
+
+    public void Resume()
+    {
+        Page = ComfortsPage.None;
+        _capture = null;
+        _mapper.SetPaused(false);
+        Refresh();
+    }
+
+    /// <summary>Opens the garage and then its settings panel, as the garage's own buttons would.</summary>
+    public void OpenSettings()
+    {
+        Resume();
+        if (GarageBehaviour is { } garage)
+        {
+            Call(garage, "button_garage_enter");
+            Call(garage, "button_garage_settings");
+        }
+        Refresh();
+    }
+
+    private static void Call(Component target, string handler)
+    {
+        var m = MethodCache.Find(target.GetType(), handler, publicOnly: true);
+        m?.Invoke(target, null);
+    }
+
+    public void ShowControls()
+    {
+        Page = ComfortsPage.Controls;
+        _capture = null;
+        SetMessage("", "");
+        Refresh();
+    }
+
+    public void ShowPause()
+    {
+        Page = ComfortsPage.Pause;
+        _capture = null;
+        Refresh();
+    }
+
+    /// <summary>Quits as closing the window does: the game's quit saves run at the end of this frame.</summary>
+    public void Quit() => _runtime.RequestQuit();
+
+    public void ChangeScale(int steps)
+    {
+        _settings.ChangeScale(steps);
+        Refresh();
+    }
+
+    public void ToggleCornerMap()
+    {
+        _settings.SetCornerMap(!_settings.CornerMap);
+        Refresh();
+    }
+
+    // ---- rebinding ---------------------------------------------------------------------------------
+
+    public void StartCapture(ControlAction action, bool pad)
+    {
+        var spec = ControlBindings.Spec(action);
+        if (pad ? spec.PadFixed : spec.KeyFixed)
+        {
+            SetMessage(Outcome(BindResult.Fixed, action, null, "", false), Outcome(BindResult.Fixed, action, null, "", true));
+            _capture = null;
+            return;
+        }
+        _capture = (action, pad);
+        SetMessage(pad ? WaitingForPad(action, false) : WaitingForKey(action, false),
+                   pad ? WaitingForPad(action, true) : WaitingForKey(action, true));
+        Refresh();
+    }
+
+    public bool Capturing => _capture != null;
+
+    public void Rebind(ControlAction action, KeyboardKey key)
+    {
+        var result = Bindings.TryBindKey(action, key, out var holder);
+        string name = KeyBindings.NameOf(key) ?? key.ToString();
+        Finish(result, action, holder, name, name);
+    }
+
+    public void RebindPad(ControlAction action, GamepadButton pad)
+    {
+        var result = Bindings.TryBindPad(action, pad, out var holder);
+        Finish(result, action, holder, PadName(pad, false), PadName(pad, true));
+    }
+
+    private void Finish(BindResult result, ControlAction action, ControlAction? holder, string english, string russian)
+    {
+        SetMessage(Outcome(result, action, holder, english, false), Outcome(result, action, holder, russian, true));
+        if (result == BindResult.Bound)
+        {
+            Bindings.Save(_runtime.Prefs);
+            _capture = null;
+        }
+        Refresh();
+    }
+
+    public void ResetBindings()
+    {
+        Bindings.ResetToDefaults();
+        Bindings.Save(_runtime.Prefs);
+        _capture = null;
+        SetMessage("Every key and button is back to its default.", "Все клавиши и кнопки снова стандартные.");
+        Refresh();
+    }
+
+    private void SetMessage(string english, string russian)
+    {
+        _messageEnglish = english;
+        _messageRussian = russian;
+    }
+
+    // ---- showing -----------------------------------------------------------------------------------
+
+    /// <summary>Shows the open page and writes its texts in the game's language; cheap when nothing changed.</summary>
+    public void Refresh()
+    {
+        if (_pause == null || _scene == null || _scene.IsUnloaded)
+        {
+            return;
+        }
+        bool ru = Russian;
+        SetActive(_pause, Page == ComfortsPage.Pause);
+        SetActive(_controls!, Page == ComfortsPage.Controls);
+        SetActive(_mapPage!, Page == ComfortsPage.Map);
+        SetActive(_corner!, _settings.CornerMap && Page == ComfortsPage.None && !GarageOpen && !_runtime.Clock.Paused);
+        foreach (var (label, en, rus) in _fixedLabels)
+        {
+            SetText(label, ru ? rus : en);
+        }
+        if (Page == ComfortsPage.Pause)
+        {
+            SetText(_scaleLabel!, _texts.Percent(_settings.InterfaceScale, ru));
+            SetText(_cornerLabel!, _settings.CornerMap ? Pick(ru, "Corner map: on", "Мини-карта: вкл.") : Pick(ru, "Corner map: off", "Мини-карта: выкл."));
+        }
+        if (Page == ComfortsPage.Controls)
+        {
+            foreach (var (action, key, pad) in _rows)
+            {
+                bool waiting = _capture is { } c && c.Action == action;
+                SetText(key, waiting && !_capture!.Value.Pad ? "…" : _texts.Key(Bindings, action, ru));
+                SetText(pad, waiting && _capture!.Value.Pad ? "…" : _texts.Pad(Bindings, action, ru));
+            }
+            SetText(_message!, Message);
+        }
+        if (Page == ComfortsPage.Map)
+        {
+            RefreshMapHint();
+        }
+        FitPage(_controls!);
+        FitPage(_mapPage!);
+        FullMapImage = Page == ComfortsPage.Map ? _fullPicture : null;
+        CornerMapImage = _corner!.ActiveSelf ? _cornerPicture : null;
+    }
+
+    /// <summary>The large pages shrink to fit a window whose interface is scaled up (they never grow).</summary>
+    private void FitPage(GameObject page)
+    {
+        var screen = ScreenSize();
+        float k = Interface.UiLayout.CanvasScale(screen.X, screen.Y) * _settings.InterfaceScale;
+        if (k <= 0f)
+        {
+            return;
+        }
+        float fit = MathF.Min(1f, MathF.Min(screen.X / k / 1560f, screen.Y / k / 1040f));
+        // The panel is the page's first child (the dim back is the page itself).
+        var panel = page.Transform.Children.Count > 0 ? page.Transform.Children[0] : null;
+        if (panel != null && panel.LocalScale.X != fit)
+        {
+            panel.LocalScale = new Vector3(fit, fit, 1f);
+        }
+    }
+
+    private static void SetActive(GameObject o, bool on)
+    {
+        if (o.ActiveSelf != on)
+        {
+            o.SetActive(on);
+        }
+    }
+
+    private static void SetText(Text t, string value)
+    {
+        if (!ReferenceEquals(t.Value, value) && t.Value != value)
+        {
+            t.Value = value;
+        }
+    }
+
+    // ---- building ----------------------------------------------------------------------------------
+
+    private void BuildPages(Scene scene)
+    {
+        var canvasObj = scene.CreateObject(CanvasName);
+        canvasObj.AddComponent(new Canvas { SortOrder = 90 });
+        canvasObj.AddComponent(new ComfortsScriptHandle { Layer = this });
+        Ui.Stretch(canvasObj);
+        _corner = BuildCornerMap(canvasObj);
+        _pause = BuildPause(canvasObj);
+        _controls = BuildControls(canvasObj);
+        _mapPage = BuildMapPage(canvasObj);
+    }
+
+    private void Fixed(Text label, string english, string russian) => _fixedLabels.Add((label, english, russian));
+
+    private GameObject BuildCornerMap(GameObject canvas)
+    {
+        var corner = canvas.CreateChild("comforts_corner_map");
+        Ui.Place(corner, new(1, 1), new(1, 1), new(-28, -110), new(300, 300), pivot: new(1, 1));
+        corner.AddComponent(new Image { Color = new Color4(0.05f, 0.06f, 0.07f, 0.75f), CornerRadius = 12 });
+        var pic = corner.CreateChild("map_picture");
+        Ui.Place(pic, Vector2.Zero, Vector2.One, Vector2.Zero, new(-16, -16));
+        pic.AddComponent(new Image { Sprite = MapSprite, Color = new Color4(1, 1, 1, 0.92f) });
+        _cornerPicture = pic;
+        var north = Ui.Label(corner, "north", "N", 26, TextAlign.Center, bold: true);
+        Ui.Place(north, new(0.5f, 1), new(0.5f, 1), new(0, -4), new(40, 34), pivot: new(0.5f, 1));
+        north.GetComponent<Text>()!.Outline = new Color4(0, 0, 0, 0.9f);
+        Fixed(north.GetComponent<Text>()!, "N", "С");
+        return corner;
+    }
+
+    private GameObject Page_(GameObject canvas, string name, Vector2 size, string titleEnglish, string titleRussian, float titleY)
+    {
+        var page = canvas.CreateChild(name);
+        Ui.Stretch(page);
+        // The dim back also catches every click meant for what lies under the page.
+        page.AddComponent(new Image { Color = new Color4(0, 0, 0, 0.55f) });
+        var panel = page.CreateChild("panel");
+        Ui.Place(panel, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        panel.AddComponent(new Image { Color = new Color4(0.09f, 0.11f, 0.13f, 0.97f), CornerRadius = 28 });
+        var title = Ui.Label(panel, "title", titleEnglish, 56, TextAlign.Center, bold: true);
+        Ui.Place(title, new(0.5f, 1), new(0.5f, 1), new(0, titleY), new(size.X - 60, 80), pivot: new(0.5f, 1));
+        Fixed(title.GetComponent<Text>()!, titleEnglish, titleRussian);
+        page.SetActive(false);
+        return page;
+    }
+
+    private GameObject BuildPause(GameObject canvas)
+    {
+        var page = Page_(canvas, "comforts_pause_page", new(640, 820), "Paused", "Пауза", -36);
+        var panel = page.Transform.Find("panel")!.GameObject;
+        float y = 230;
+        Button(panel, "comforts_resume", "Resume", "Продолжить", new(0, y), new(460, 86), Resume, primary: true);
+        Button(panel, "comforts_settings", "Settings", "Настройки", new(0, y -= 104), new(460, 86), OpenSettings);
+        Button(panel, "comforts_controls", "Controls", "Управление", new(0, y -= 104), new(460, 86), ShowControls);
+        Button(panel, "comforts_quit", "Quit", "Выход", new(0, y -= 104), new(460, 86), Quit);
+
+        var size = Ui.Label(panel, "scale_caption", "Interface size", 30, TextAlign.Center);
+        Ui.Place(size, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, y -= 96), new(560, 44));
+        Fixed(size.GetComponent<Text>()!, "Interface size", "Размер интерфейса");
+        Button(panel, "comforts_scale_down", "–", "–", new(-170, y -= 60), new(90, 70), () => ChangeScale(-1));
+        var value = Ui.Label(panel, "scale_value", "100 %", 34, TextAlign.Center, bold: true);
+        Ui.Place(value, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, y), new(220, 60));
+        _scaleLabel = value.GetComponent<Text>();
+        Button(panel, "comforts_scale_up", "+", "+", new(170, y), new(90, 70), () => ChangeScale(1));
+        var corner = Button(panel, "comforts_corner_toggle", "", "", new(0, y -= 96), new(460, 72), ToggleCornerMap);
+        _cornerLabel = corner.GetComponentInChildren<Text>(includeInactive: true);
+        return page;
+    }
+
+    private GameObject BuildControls(GameObject canvas)
+    {
+        var page = Page_(canvas, "comforts_controls_page", new(1500, 1000), "Controls", "Управление", -24);
+        var panel = page.Transform.Find("panel")!.GameObject;
+        const float actionX = -420, keyX = 130, padX = 510, top = 336, rowH = 45;
+        Header(panel, "head_action", "Action", "Действие", new(actionX, top + 44), TextAlign.Left);
+        Header(panel, "head_key", "Keyboard", "Клавиатура", new(keyX, top + 44), TextAlign.Center);
+        Header(panel, "head_pad", "Gamepad", "Геймпад", new(padX, top + 44), TextAlign.Center);
+        var specs = ControlBindings.Specs;
+        for (int i = 0; i < specs.Count; i++)
+        {
+            var spec = specs[i];
+            float y = top - i * rowH;
+            var name = Ui.Label(panel, "action_" + spec.Id, spec.English, 28, TextAlign.Left);
+            Ui.Place(name, new(0.5f, 0.5f), new(0.5f, 0.5f), new(actionX, y), new(560, 40));
+            Fixed(name.GetComponent<Text>()!, spec.English, spec.Russian);
+            var action = spec.Action;
+            var key = Button(panel, "key_" + spec.Id, "", "", new(keyX, y), new(340, 40), () => StartCapture(action, pad: false),
+                dim: spec.KeyFixed, fontSize: 26);
+            var pad = Button(panel, "pad_" + spec.Id, "", "", new(padX, y), new(340, 40), () => StartCapture(action, pad: true),
+                dim: spec.PadFixed, fontSize: 26);
+            _rows.Add((action, key.GetComponentInChildren<Text>(includeInactive: true)!, pad.GetComponentInChildren<Text>(includeInactive: true)!));
+        }
+        var message = Ui.Label(panel, "message", "", 28, TextAlign.Center, color: new Color4(1f, 0.85f, 0.45f));
+        Ui.Place(message, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, top - specs.Count * rowH - 14), new(1400, 44));
+        _message = message.GetComponent<Text>();
+        Button(panel, "comforts_reset", "Reset to defaults", "Сбросить по умолчанию", new(-250, -440), new(440, 72), ResetBindings);
+        Button(panel, "comforts_controls_back", "Back", "Назад", new(250, -440), new(440, 72), ShowPause, primary: true);
+        return page;
+    }
+
+    private void Header(GameObject panel, string name, string english, string russian, Vector2 at, TextAlign align)
+    {
+        var o = Ui.Label(panel, name, english, 30, align, bold: true, color: new Color4(0.75f, 0.85f, 1f));
+        Ui.Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), at, new(align == TextAlign.Left ? 560 : 340, 44));
+        Fixed(o.GetComponent<Text>()!, english, russian);
+    }
+
+    private GameObject BuildMapPage(GameObject canvas)
+    {
+        var page = Page_(canvas, "comforts_map_page", new(1500, 1000), "Map", "Карта", -18);
+        var panel = page.Transform.Find("panel")!.GameObject;
+        var pic = panel.CreateChild("map_frame");
+        Ui.Place(pic, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-250, -40), new(860, 860));
+        pic.AddComponent(new Image { Color = new Color4(0.03f, 0.04f, 0.05f, 1f), CornerRadius = 10 });
+        var image = panel.CreateChild("map_picture");
+        Ui.Place(image, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-250, -40), new(840, 840));
+        image.AddComponent(new Image { Sprite = MapSprite });
+        _fullPicture = image;
+        var north = Ui.Label(panel, "north", "N", 34, TextAlign.Center, bold: true);
+        Ui.Place(north, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-250, 400), new(60, 40));
+        north.GetComponent<Text>()!.Outline = new Color4(0, 0, 0, 0.9f);
+        Fixed(north.GetComponent<Text>()!, "N", "С");
+
+        (Color4 Color, string English, string Russian)[] legend =
+        [
+            (WorldMap.GreenColor, "Green land", "Зелёная земля"),
+            (WorldMap.SnowColor, "Snow land", "Снежная земля"),
+            (WorldMap.DesertColor, "Desert", "Пустыня"),
+            (WorldMap.WaterColor, "Water", "Вода"),
+            (new Color4(0.33f, 0.29f, 0.26f), "Landmarks", "Ориентиры"),
+            (new Color4(1f, 0.35f, 0.2f), "You", "Вы"),
+        ];
+        for (int i = 0; i < legend.Length; i++)
+        {
+            float y = 260 - i * 72;
+            var swatch = panel.CreateChild("legend_" + i);
+            Ui.Place(swatch, new(0.5f, 0.5f), new(0.5f, 0.5f), new(260, y), new(44, 44));
+            swatch.AddComponent(new Image { Color = legend[i].Color, CornerRadius = 8 });
+            var label = Ui.Label(panel, "legend_text_" + i, legend[i].English, 32, TextAlign.Left);
+            Ui.Place(label, new(0.5f, 0.5f), new(0.5f, 0.5f), new(300, y), new(400, 44), pivot: new(0, 0.5f));
+            Fixed(label.GetComponent<Text>()!, legend[i].English, legend[i].Russian);
+        }
+        var hint = Ui.Label(panel, "hint", "", 28, TextAlign.Left, color: new Color4(1, 1, 1, 0.7f));
+        Ui.Place(hint, new(0.5f, 0.5f), new(0.5f, 0.5f), new(260, -260), new(440, 120), pivot: new(0, 0.5f));
+        _mapHint = hint.GetComponent<Text>();
+        return page;
+    }
+
+    private Text? _mapHint;
+    private GameObject? _fullPicture;
+    private GameObject? _cornerPicture;
+
+    /// <summary>A rounded button with its caption; fixed cells are drawn dim.</summary>
+    private GameObject Button(GameObject parent, string name, string english, string russian, Vector2 at, Vector2 size, Action onClick,
+        bool primary = false, bool dim = false, int fontSize = 36)
+    {
+        var o = parent.CreateChild(name);
+        Ui.Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), at, size);
+        var color = primary ? new Color4(0.22f, 0.55f, 0.32f, 1f) : new Color4(0.2f, 0.25f, 0.3f, 1f);
+        o.AddComponent(new Image { Color = dim ? color.WithAlpha(0.45f) : color, CornerRadius = MathF.Min(18, size.Y / 2) });
+        o.AddComponent(new Button()).Bind(name, onClick);
+        var label = Ui.Label(o, "label", english, fontSize, TextAlign.Center, bold: !dim, color: dim ? new Color4(1, 1, 1, 0.6f) : Color4.White);
+        Ui.Stretch(label);
+        if (english.Length > 0)
+        {
+            Fixed(label.GetComponent<Text>()!, english, russian);
+        }
+        return o;
+    }
+
+    /// <summary>Texts made once per value, so showing them each frame allocates nothing.</summary>
+    private sealed class TextCache
+    {
+        private readonly Dictionary<(int, bool), string> _percent = new();
+        private readonly Dictionary<(ControlAction, int, bool, bool), string> _cells = new();
+
+        public string Percent(float scale, bool ru)
+        {
+            int p = (int)MathF.Round(scale * 100f);
+            if (!_percent.TryGetValue((p, ru), out var s))
+            {
+                s = p.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+                _percent[(p, ru)] = s;
+            }
+            return s;
+        }
+
+        public string Key(ControlBindings b, ControlAction a, bool ru) => Cell(a, (int)b.Key(a), false, ru, () => KeyCell(b, a, ru));
+
+        public string Pad(ControlBindings b, ControlAction a, bool ru) => Cell(a, (int)b.Pad(a), true, ru, () => PadCell(b, a, ru));
+
+        private string Cell(ControlAction a, int value, bool pad, bool ru, Func<string> make)
+        {
+            if (!_cells.TryGetValue((a, value, pad, ru), out var s))
+            {
+                s = make();
+                _cells[(a, value, pad, ru)] = s;
+            }
+            return s;
+        }
+    }
+
+    /// <summary>Where the animal is on the map and which way it faces, or null when there is no animal or map.</summary>
+    public (Vector2 Uv, Vector2 Heading)? PlayerOnMap()
+    {
+        if (Map == null || _scene?.FindIncludingInactive(SceneContract.PlayerObject) is not { } player)
+        {
+            return null;
+        }
+        var t = player.Transform;
+        return (Map.ToMap(t.Position), WorldMap.HeadingOnMap(t.EulerAngles.Y));
+    }
+
+    /// <summary>The map page's line of keys, which follows the bindings.</summary>
+    public void RefreshMapHint()
+    {
+        if (_mapHint == null)
+        {
+            return;
+        }
+        bool ru = Russian;
+        string m = Bindings.KeyName(ControlAction.Map), n = Bindings.KeyName(ControlAction.CornerMap);
+        SetText(_mapHint, ru ? $"{m} или Esc — закрыть\n{n} — мини-карта" : $"{m} or Esc — close\n{n} — corner map");
+    }
+}
+
+/// <summary>The pages reached by name from a run's input script ("T call OpenPauseMenu").</summary>
+public sealed class ComfortsScriptHandle : Behaviour
+{
+    internal ComfortsLayer? Layer { get; set; }
+
+    public void OpenPauseMenu() => Layer?.OpenPause();
+
+    public void OpenControlsPage()
+    {
+        Layer?.OpenPause();
+        Layer?.ShowControls();
+    }
+
+    public void OpenMap() => Layer?.OnAction(ControlAction.Map);
+}
+
+/// <summary>Layout helpers in reference units of the 1920 x 1080 canvas (y up).</summary>
+internal static class Ui
+{
+    public static UiRect Place(GameObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var r = o.GetComponent<UiRect>() ?? o.AddComponent(new UiRect());
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    public static void Stretch(GameObject o) => Place(o, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+    public static GameObject Label(GameObject parent, string name, string text, int size, TextAlign align, bool bold = false, Color4? color = null)
+    {
+        var o = parent.CreateChild(name);
+        o.AddComponent(new Text { Value = text, FontSize = size, Align = align, Bold = bold, Color = color ?? Color4.White });
+        return o;
+    }
+}

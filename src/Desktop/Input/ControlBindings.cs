@@ -1,0 +1,291 @@
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Input;
+
+/// <summary>What a player can press: the game's on-screen actions, the movement keys and the desktop's own.</summary>
+public enum ControlAction
+{
+    MoveForward,
+    MoveBack,
+    TurnLeft,
+    TurnRight,
+    Attack,
+    Jump,
+    Eat,
+    Heal,
+    Stun,
+    Lightning,
+    Garage,
+    Menu,
+    Pause,
+    Map,
+    CornerMap,
+}
+
+/// <summary>
+/// One row of the controls table. <see cref="Handler"/> is the button handler the action presses (null for
+/// the desktop's own actions). A fixed key or pad button is shown but cannot be changed; the alternative
+/// key always works beside the bound one (the arrows beside W A S D).
+/// </summary>
+public sealed record ControlSpec(
+    ControlAction Action,
+    string Id,
+    string? Handler,
+    KeyboardKey Key,
+    GamepadButton Pad,
+    string English,
+    string Russian,
+    KeyboardKey AltKey = KeyboardKey.Null,
+    bool KeyFixed = false,
+    bool PadFixed = false);
+
+public enum BindResult
+{
+    /// <summary>Bound (or already bound to that key).</summary>
+    Bound,
+
+    /// <summary>Another action holds it; nothing changed.</summary>
+    Taken,
+
+    /// <summary>Kept for the window and the menus (Esc, Enter, Tab, F3, F11, F12).</summary>
+    Reserved,
+
+    /// <summary>A key or button that the game cannot show or press with.</summary>
+    Unusable,
+
+    /// <summary>This action's key or button cannot be changed.</summary>
+    Fixed,
+}
+
+/// <summary>
+/// The keyboard key and gamepad button of every action: defaults, rebinding with conflicts refused, reset,
+/// and its own keys in the preference store (the game's rules never read them).
+/// </summary>
+public sealed class ControlBindings
+{
+    public const string KeyPrefix = "desktop_key_";
+    public const string PadPrefix = "desktop_pad_";
+
+    public static readonly IReadOnlyList<ControlSpec> Specs =
+    [
+        new(ControlAction.MoveForward, "move_forward", null, KeyboardKey.W, GamepadButton.Unknown, "Move forward", "Вперёд", KeyboardKey.Up, PadFixed: true),
+        new(ControlAction.MoveBack, "move_back", null, KeyboardKey.S, GamepadButton.Unknown, "Move back", "Назад", KeyboardKey.Down, PadFixed: true),
+        new(ControlAction.TurnLeft, "turn_left", null, KeyboardKey.A, GamepadButton.Unknown, "Turn left", "Поворот влево", KeyboardKey.Left, PadFixed: true),
+        new(ControlAction.TurnRight, "turn_right", null, KeyboardKey.D, GamepadButton.Unknown, "Turn right", "Поворот вправо", KeyboardKey.Right, PadFixed: true),
+        new(ControlAction.Attack, "attack", "button_default_attack", KeyboardKey.J, GamepadButton.RightFaceLeft, "Attack", "Атака"),
+        new(ControlAction.Jump, "jump", "button_jump", KeyboardKey.Space, GamepadButton.RightFaceDown, "Jump", "Прыжок"),
+        new(ControlAction.Eat, "eat", "button_eat", KeyboardKey.E, GamepadButton.RightFaceRight, "Eat", "Есть"),
+        new(ControlAction.Heal, "heal", "button_skill_health", KeyboardKey.One, GamepadButton.RightFaceUp, "Heal", "Лечение"),
+        new(ControlAction.Stun, "stun", "button_skill_stun", KeyboardKey.Two, GamepadButton.LeftTrigger1, "Stun blow", "Оглушение"),
+        new(ControlAction.Lightning, "lightning", "button_skill_thunder", KeyboardKey.Three, GamepadButton.RightTrigger1, "Lightning", "Молния"),
+        new(ControlAction.Garage, "garage", "button_garage_enter", KeyboardKey.G, GamepadButton.MiddleLeft, "Garage", "Гараж"),
+        new(ControlAction.Menu, "menu", KeyBindings.BackHandler, KeyboardKey.Escape, GamepadButton.MiddleRight, "Menu / back", "Меню / назад", KeyFixed: true),
+        new(ControlAction.Pause, "pause", null, KeyboardKey.P, GamepadButton.Unknown, "Pause", "Пауза"),
+        new(ControlAction.Map, "map", null, KeyboardKey.M, GamepadButton.LeftTrigger2, "Map", "Карта"),
+        new(ControlAction.CornerMap, "corner_map", null, KeyboardKey.N, GamepadButton.RightTrigger2, "Corner map", "Мини-карта"),
+    ];
+
+    // Tab steps the garage's tabs and Enter starts and takes rewards.
+    private static readonly KeyboardKey[] _reserved =
+        [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab, KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
+
+    private static readonly Dictionary<string, ControlSpec> _byHandler =
+        Specs.Where(s => s.Handler != null).ToDictionary(s => s.Handler!);
+
+    private readonly KeyboardKey[] _keys = new KeyboardKey[Specs.Count];
+    private readonly GamepadButton[] _pads = new GamepadButton[Specs.Count];
+    private readonly string?[] _keyNames = new string?[Specs.Count];
+
+    public ControlBindings() => ResetToDefaults();
+
+    public static ControlSpec Spec(ControlAction action) => Specs[(int)action];
+
+    public static ControlSpec? ForHandler(string? handler) =>
+        handler != null && _byHandler.TryGetValue(handler, out var s) ? s : null;
+
+    public KeyboardKey Key(ControlAction action) => _keys[(int)action];
+
+    public GamepadButton Pad(ControlAction action) => _pads[(int)action];
+
+    /// <summary>The key as a hint shows it ("J", "Space"); cached so showing it each frame allocates nothing.</summary>
+    public string KeyName(ControlAction action) => _keyNames[(int)action] ?? "";
+
+    /// <summary>The name the default key of the action had, as the game's scene writes it on its buttons.</summary>
+    public static string DefaultKeyName(ControlAction action) => _defaultNames[(int)action];
+
+    private static readonly string[] _defaultNames = Specs.Select(s => KeyBindings.NameOf(s.Key) ?? "").ToArray();
+
+    /// <summary>The action whose key or alternative key this is, or null.</summary>
+    public ControlAction? ActionOfKey(KeyboardKey key)
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            if (_keys[i] == key || Specs[i].AltKey == key && key != KeyboardKey.Null)
+            {
+                return (ControlAction)i;
+            }
+        }
+        return null;
+    }
+
+    public bool IsDown(ControlAction action, IInputDevice device) =>
+        device.IsKeyDown(_keys[(int)action]) || Specs[(int)action].AltKey is var alt && alt != KeyboardKey.Null && device.IsKeyDown(alt);
+
+    public BindResult TryBindKey(ControlAction action, KeyboardKey key, out ControlAction? holder)
+    {
+        holder = null;
+        var spec = Spec(action);
+        if (spec.KeyFixed)
+        {
+            return BindResult.Fixed;
+        }
+        if (Array.IndexOf(_reserved, key) >= 0)
+        {
+            return BindResult.Reserved;
+        }
+        string? name = key == KeyboardKey.Null ? null : KeyBindings.NameOf(key);
+        if (name == null)
+        {
+            return BindResult.Unusable;
+        }
+        for (int i = 0; i < Specs.Count; i++)
+        {
+            // Keys are told apart by the name the buttons show: keypad 1 presses what 1 presses.
+            if (i != (int)action && (_keyNames[i] == name || Specs[i].AltKey == key))
+            {
+                holder = (ControlAction)i;
+                return BindResult.Taken;
+            }
+        }
+        if (spec.AltKey == key)
+        {
+            // Its own arrow already moves it.
+            return BindResult.Bound;
+        }
+        SetKey((int)action, key);
+        return BindResult.Bound;
+    }
+
+    public BindResult TryBindPad(ControlAction action, GamepadButton pad, out ControlAction? holder)
+    {
+        holder = null;
+        if (Spec(action).PadFixed)
+        {
+            return BindResult.Fixed;
+        }
+        if (pad == GamepadButton.Unknown || !Enum.IsDefined(pad))
+        {
+            return BindResult.Unusable;
+        }
+        for (int i = 0; i < Specs.Count; i++)
+        {
+            if (i != (int)action && _pads[i] == pad)
+            {
+                holder = (ControlAction)i;
+                return BindResult.Taken;
+            }
+        }
+        _pads[(int)action] = pad;
+        return BindResult.Bound;
+    }
+
+    public void ResetToDefaults()
+    {
+        for (int i = 0; i < Specs.Count; i++)
+        {
+            SetKey(i, Specs[i].Key);
+            _pads[i] = Specs[i].Pad;
+        }
+    }
+
+    public bool IsDefault
+    {
+        get
+        {
+            for (int i = 0; i < Specs.Count; i++)
+            {
+                if (_keys[i] != Specs[i].Key || _pads[i] != Specs[i].Pad)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Writes every binding under the desktop's keys.</summary>
+    public void Save(IPrefs prefs)
+    {
+        for (int i = 0; i < Specs.Count; i++)
+        {
+            prefs.SetInt(KeyPrefix + Specs[i].Id, (int)_keys[i]);
+            prefs.SetInt(PadPrefix + Specs[i].Id, (int)_pads[i]);
+        }
+    }
+
+    /// <summary>
+    /// The stored bindings. A value that is no usable key or button, or a change to a fixed one, gives that
+    /// action its default; a stored set in which two actions share a key or button is dropped whole.
+    /// </summary>
+    public static ControlBindings Load(IPrefs prefs)
+    {
+        var b = new ControlBindings();
+        for (int i = 0; i < Specs.Count; i++)
+        {
+            var spec = Specs[i];
+            string k = KeyPrefix + spec.Id, p = PadPrefix + spec.Id;
+            // A float under the key reads as the fallback, which no key or button has.
+            if (!spec.KeyFixed && prefs.HasKey(k))
+            {
+                var key = (KeyboardKey)prefs.GetInt(k, int.MinValue);
+                if (Enum.IsDefined(key) && key != KeyboardKey.Null && KeyBindings.NameOf(key) != null && Array.IndexOf(_reserved, key) < 0)
+                {
+                    b.SetKey(i, key);
+                }
+            }
+            if (!spec.PadFixed && prefs.HasKey(p))
+            {
+                var pad = (GamepadButton)prefs.GetInt(p, int.MinValue);
+                if (Enum.IsDefined(pad) && pad != GamepadButton.Unknown)
+                {
+                    b._pads[i] = pad;
+                }
+            }
+        }
+        if (b.HasClash())
+        {
+            b.ResetToDefaults();
+        }
+        return b;
+    }
+
+    private bool HasClash()
+    {
+        for (int i = 0; i < Specs.Count; i++)
+        {
+            for (int j = 0; j < Specs.Count; j++)
+            {
+                if (i == j)
+                {
+                    continue;
+                }
+                if (_keyNames[i] == _keyNames[j] || _keys[i] == Specs[j].AltKey)
+                {
+                    return true;
+                }
+                if (_pads[i] != GamepadButton.Unknown && _pads[i] == _pads[j])
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private void SetKey(int i, KeyboardKey key)
+    {
+        _keys[i] = key;
+        _keyNames[i] = KeyBindings.NameOf(key);
+    }
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+using Desktop.App;
+using Desktop.Comforts;
+using Desktop.Input;
+using Desktop.Interface;
+using Desktop.Tests.Input;
+using Engine;
+using Engine.UI;
+using Game.core;
+using Game.garage;
+using Game.save;
+using Game.world;
+using Raylib_cs;
+
+namespace Desktop.Tests.Comforts;
+
+/// <summary>The world scene with the desktop's pages, a fake keyboard and mouse, and the layout of a 1920 x 1080 window.</summary>
+internal sealed class ComfortsRig
+{
+    public readonly IPrefs Prefs;
+    public readonly GameRuntime Runtime;
+    public readonly FakeDevice Device = new();
+    public readonly UiTree Ui = new();
+    public readonly InputMapper Mapper;
+    public readonly ComfortsLayer Layer;
+
+    public ComfortsRig(IPrefs? prefs = null)
+    {
+        SharedFlags.ResetAll();
+        Prefs = prefs ?? new MemoryPrefs();
+        // Past the first run's introduction, whose close button would take the first Esc.
+        Prefs.SetFloat(PrefKeys.Intro, 1f);
+        Runtime = new GameRuntime(Prefs);
+        GameScenes.RegisterAll(Runtime.Scenes);
+        Mapper = new InputMapper(Runtime, Device, Ui) { Bindings = ControlBindings.Load(Prefs) };
+        Layer = new ComfortsLayer(Runtime, Device, Mapper, new DesktopSettings(Prefs));
+        Runtime.Scenes.SceneLoaded += Layer.OnSceneLoaded;
+        Runtime.InputPhase += Mapper.Run;
+        Runtime.Start(Runtime.Scenes.Get(SceneContract.WorldSceneIndex)!);
+        Frame();
+    }
+
+    public Scene Scene => Runtime.ActiveScene!;
+
+    public void Frame()
+    {
+        Runtime.Tick(1f / 60f);
+        Ui.Build(Scene, 1920, 1080);
+        Device.EndFrame();
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Frame();
+        }
+    }
+
+    public void Press(KeyboardKey key)
+    {
+        Device.Pressed.Add(key);
+        Frame();
+    }
+
+    /// <summary>A mouse click in the middle of a shown object, pressed in one frame and let go in the next.</summary>
+    public void Click(string objectName)
+    {
+        var o = Scene.FindIncludingInactive(objectName) ?? throw new InvalidOperationException($"no object '{objectName}'");
+        int i = Ui.IndexOf(o);
+        Assert.True(i >= 0, $"'{objectName}' is not shown");
+        Device.MousePosition = Ui.Nodes[i].Box.Center;
+        Device.MouseDown = true;
+        Device.MousePressed = true;
+        Frame();
+        Device.MouseDown = false;
+        Device.MouseReleased = true;
+        Frame();
+    }
+
+    public bool Shown(string objectName) => Scene.FindIncludingInactive(objectName) is { ActiveInHierarchy: true };
+
+    public Button ButtonOf(string handler)
+    {
+        var buttons = new List<Button>();
+        Scene.FindComponents(buttons, includeInactive: true);
+        return buttons.First(b => b.HandlerName == handler);
+    }
+}
+
+/// <summary>The world scene shares the game's static flags: these cases run one after another, and apart from other such tests.</summary>
+[Collection(Desktop.Tests.Scenes.GameStaticsCollection.Name)]
+public class ComfortsWorldTests
+{
+    [Fact]
+    public void Esc_in_play_pauses_behind_the_menu_and_resume_keeps_the_slow_motion_in_force()
+    {
+        var rig = new ComfortsRig();
+        rig.Runtime.Clock.TimeScale = 0.3f;
+        rig.Press(KeyboardKey.Escape);
+        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+        Assert.True(rig.Shown("comforts_pause_page"));
+        double frozen = rig.Runtime.Clock.Time;
+        rig.Frames(20);
+        Assert.Equal(frozen, rig.Runtime.Clock.Time);
+        // The game's keys do nothing behind the menu.
+        rig.Press(KeyboardKey.G);
+        Assert.False(rig.Scene.FindIncludingInactive(SceneContract.GarageObject)!.GetComponent<menu_garage>()!.garage);
+
+        rig.Click("comforts_resume");
+        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.False(rig.Runtime.Clock.Paused);
+        Assert.Equal(0.3f, rig.Runtime.Clock.TimeScale);
+        double before = rig.Runtime.Clock.Time;
+        rig.Frame();
+        Assert.Equal(0.3 / 60.0, rig.Runtime.Clock.Time - before, 6);
+    }
+
+    [Fact]
+    public void Settings_opens_the_garage_on_its_settings_panel_and_closing_that_lands_on_the_main_tab()
+    {
+        var rig = new ComfortsRig();
+        rig.Press(KeyboardKey.Escape);
+        rig.Click("comforts_settings");
+        var garage = rig.Scene.FindIncludingInactive(SceneContract.GarageObject)!.GetComponent<menu_garage>()!;
+        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.False(rig.Runtime.Clock.Paused);
+        Assert.True(garage.garage);
+        Assert.True(rig.Shown("ui_panel_setting"));
+        Assert.False(rig.Shown("ui_panel_main"));
+
+        rig.Click("button_garage_settings_off");
+        Assert.True(garage.garage);
+        Assert.True(rig.Shown("ui_panel_main"));
+        Assert.False(rig.Shown("ui_panel_setting"));
+    }
+
+    [Fact]
+    public void The_menu_key_opens_no_pause_menu_while_the_garage_is_open_and_p_still_pauses_at_once()
+    {
+        var rig = new ComfortsRig();
+        var garage = rig.Scene.FindIncludingInactive(SceneContract.GarageObject)!.GetComponent<menu_garage>()!;
+        garage.garage = true;
+        rig.Press(KeyboardKey.Escape);
+        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.False(rig.Runtime.Clock.Paused);
+        garage.garage = false;
+
+        rig.Press(KeyboardKey.P);
+        Assert.True(rig.Runtime.Clock.Paused);
+        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        rig.Press(KeyboardKey.P);
+        Assert.False(rig.Runtime.Clock.Paused);
+    }
+
+    /// <summary>The game's own keys as a store holds them after a run.</summary>
+    private static Dictionary<string, (float, int)> GameKeys(IPrefs prefs)
+    {
+        var keys = PrefKeys.FixedKeys.Concat(Enumerable.Range(2, 29).Select(PrefKeys.RewardLevel));
+        return keys.Where(prefs.HasKey).ToDictionary(k => k, k => (prefs.GetFloat(k, float.NaN), prefs.GetInt(k, int.MinValue)));
+    }
+
+    [Fact]
+    public void Quit_from_the_pause_menu_saves_exactly_what_closing_the_window_saves()
+    {
+        // Both runs stop before the first periodic save, so only the quit saves write the vitals.
+        var closed = new ComfortsRig();
+        closed.Frames(80);
+        closed.Runtime.RequestQuit();
+        closed.Frame();
+        Assert.True(closed.Runtime.HasQuit);
+
+        var quit = new ComfortsRig();
+        quit.Frames(80);
+        quit.Press(KeyboardKey.Escape);
+        quit.Frames(5);
+        quit.Click("comforts_quit");
+        Assert.True(quit.Runtime.HasQuit);
+
+        var expected = GameKeys(closed.Prefs);
+        Assert.Contains(PrefKeys.SaveHunger, expected.Keys);
+        Assert.Contains(PrefKeys.PlayerPosX, expected.Keys);
+        Assert.Equal(expected, GameKeys(quit.Prefs));
+    }
+
+    [Fact]
+    public void The_controls_page_rebinds_by_the_next_key_refuses_a_taken_one_and_the_button_follows()
+    {
+        var prefs = new MemoryPrefs();
+        var rig = new ComfortsRig(prefs);
+        rig.Press(KeyboardKey.Escape);
+        rig.Click("comforts_controls");
+        Assert.True(rig.Shown("comforts_controls_page"));
+        rig.Click("key_jump");
+        Assert.True(rig.Layer.Capturing);
+
+        rig.Press(KeyboardKey.J);
+        Assert.Contains("Attack", rig.Layer.Message);
+        Assert.Equal(KeyboardKey.Space, rig.Mapper.Bindings.Key(ControlAction.Jump));
+        Assert.True(rig.Layer.Capturing);
+
+        rig.Press(KeyboardKey.K);
+        Assert.False(rig.Layer.Capturing);
+        Assert.Equal(KeyboardKey.K, rig.Mapper.Bindings.Key(ControlAction.Jump));
+        Assert.Equal((int)KeyboardKey.K, prefs.GetInt(ControlBindings.KeyPrefix + "jump"));
+        // Esc leaves the page for the menu, and again for the game.
+        rig.Press(KeyboardKey.Escape);
+        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+        rig.Press(KeyboardKey.Escape);
+        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+
+        var jump = rig.ButtonOf("button_jump");
+        rig.Frame();
+        Assert.Equal("K", jump.KeyHint);
+        int clicks = jump.ClickCount;
+        rig.Press(KeyboardKey.Space);
+        Assert.Equal(clicks, jump.ClickCount);
+        rig.Press(KeyboardKey.K);
+        Assert.Equal(clicks + 1, jump.ClickCount);
+
+        // The next run starts with it.
+        Assert.Equal(KeyboardKey.K, new ComfortsRig(prefs).Mapper.Bindings.Key(ControlAction.Jump));
+    }
+
+    [Fact]
+    public void Reset_on_the_controls_page_brings_back_the_defaults_and_keeps_them()
+    {
+        var prefs = new MemoryPrefs();
+        var rig = new ComfortsRig(prefs);
+        rig.Layer.OpenPause();
+        rig.Layer.ShowControls();
+        rig.Layer.Rebind(ControlAction.Attack, KeyboardKey.U);
+        rig.Frame();
+        rig.Click("comforts_reset");
+        Assert.True(rig.Mapper.Bindings.IsDefault);
+        Assert.True(ControlBindings.Load(prefs).IsDefault);
+    }
+
+    [Fact]
+    public void M_shows_the_map_while_the_game_runs_on_and_esc_closes_it_without_the_pause_menu()
+    {
+        var rig = new ComfortsRig();
+        Assert.True(rig.Shown("comforts_corner_map"));
+        rig.Press(KeyboardKey.M);
+        Assert.Equal(ComfortsPage.Map, rig.Layer.Page);
+        Assert.True(rig.Shown("comforts_map_page"));
+        Assert.False(rig.Shown("comforts_corner_map"));
+        double t = rig.Runtime.Clock.Time;
+        rig.Frame();
+        Assert.True(rig.Runtime.Clock.Time > t);
+        rig.Press(KeyboardKey.Escape);
+        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.False(rig.Runtime.Clock.Paused);
+
+        rig.Press(KeyboardKey.N);
+        Assert.False(rig.Shown("comforts_corner_map"));
+        Assert.Equal(0, rig.Prefs.GetInt(DesktopSettings.CornerMapKey, -1));
+    }
+
+    [Fact]
+    public void The_animal_stands_on_the_map_at_its_place_in_the_green_land_and_faces_its_heading()
+    {
+        var rig = new ComfortsRig();
+        var player = rig.Scene.FindIncludingInactive(SceneContract.PlayerObject)!.Transform;
+        var at = rig.Layer.PlayerOnMap()!.Value;
+        var map = rig.Layer.Map!;
+        Assert.Equal(map.ToMap(player.Position), at.Uv);
+        Assert.Equal(MapLand.Green, map.LandAt(at.Uv));
+        var expected = WorldMap.HeadingOnMap(player.EulerAngles.Y);
+        Assert.Equal(expected.X, at.Heading.X, 4);
+        Assert.Equal(expected.Y, at.Heading.Y, 4);
+    }
+
+    [Fact]
+    public void After_a_reload_the_pages_are_there_again_and_the_map_is_not_drawn_anew()
+    {
+        var rig = new ComfortsRig();
+        int version = rig.Layer.MapVersion;
+        rig.Runtime.Scenes.ReloadActive();
+        rig.Frame();
+        Assert.Single(rig.Scene.Objects, o => o.Name == ComfortsLayer.CanvasName);
+        Assert.Equal(version, rig.Layer.MapVersion);
+        Assert.NotNull(rig.Layer.Camera);
+        rig.Press(KeyboardKey.Escape);
+        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+    }
+
+    /// <summary>Records every key the game reads once recording is switched on.</summary>
+    private sealed class ReadLog(IPrefs inner) : IPrefs
+    {
+        public bool Recording;
+        public readonly HashSet<string> Read = new();
+
+        private T Log<T>(string key, T value)
+        {
+            if (Recording)
+            {
+                Read.Add(key);
+            }
+            return value;
+        }
+
+        public bool HasKey(string key) => Log(key, inner.HasKey(key));
+
+        public float GetFloat(string key, float fallback = 0f) => Log(key, inner.GetFloat(key, fallback));
+
+        public int GetInt(string key, int fallback = 0) => Log(key, inner.GetInt(key, fallback));
+
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+    }
+
+    [Fact]
+    public void The_game_never_reads_the_desktop_keys()
+    {
+        var inner = new MemoryPrefs();
+        new ControlBindings().Save(inner);
+        new DesktopSettings(inner).KeepWindow(new WindowPlacement(1400, 800, 10, 10, false));
+        inner.SetFloat(DesktopSettings.InterfaceScaleKey, 1.2f);
+        inner.SetInt(DesktopSettings.CornerMapKey, 1);
+        var log = new ReadLog(inner);
+        var rig = new ComfortsRig(log);
+        log.Recording = true;
+        rig.Runtime.Scenes.ReloadActive();
+        rig.Frames(400);
+        rig.Runtime.RequestQuit();
+        rig.Frame();
+        Assert.NotEmpty(log.Read);
+        Assert.DoesNotContain(log.Read, k => k.StartsWith("desktop_", StringComparison.Ordinal));
+        Assert.All(DesktopSettings.Keys, k => Assert.StartsWith("desktop_", k));
+        Assert.DoesNotContain(PrefKeys.FixedKeys, k => k.StartsWith("desktop_", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Game.core;
+using Game.player;
+using Game.population;
+using Game.Tests.World;
+using Game.world;
+
+namespace Game.Tests.Population;
+
+/// <summary>The population of the real world scene, run headless.</summary>
+public class WorldPopulationTests
+{
+    private static readonly string[] OwnTypes =
+        [nameof(Enemy_spawner), nameof(Eat_spawner), nameof(Spawn_point_money), nameof(moneta), nameof(money_ring_destroy),
+         nameof(Game.scene_flow.stolb_RB_Destroy), nameof(Game.scene_flow.Layer_Distance), nameof(Spawner)];
+
+    [Fact]
+    public void The_world_starts_stocked_and_every_place_is_clear_of_the_start()
+    {
+        var w = new WorldFixture();
+        var scene = w.Runtime.ActiveScene!;
+        var enemies = w.Object("Enemy_spawner").GetComponent<Enemy_spawner>()!;
+        var food = w.Object("Eat_spawner").GetComponent<Eat_spawner>()!;
+        float creatures = enemies.amount_water_enemy + enemies.amount_savana_enemy + enemies.amount_snowland_enemy
+                          + enemies.amount_greenland_enemy + enemies.amount_universal_enemy;
+        Assert.True(creatures >= 25f, $"{creatures} creatures");
+        Assert.True(food.amount_apple + food.amount_ananas + food.amount_fish >= 12f);
+        Assert.Equal((int)creatures, scene.FindAllWithTag(SceneContract.TagEnemy).Count);
+        // Counted in the first frame, before its first physics step: food placed twice on one point
+        // removes itself there and asks for a replacement.
+        w.Run(1f / 60f);
+        Assert.Equal(12, scene.FindAllWithTag(SceneContract.TagEatFruit).Count);
+
+        var places = new List<Transform>();
+        foreach (var set in new[]
+                 {
+                     enemies.spawn_points_water_enemies, enemies.spawn_points_savana_enemies, enemies.spawn_points_snowland_enemies,
+                     enemies.spawn_points_greenland_enemies, enemies.spawn_points_universal_enemies,
+                     food.apple_spawn_points, food.ananas_spawn_points, food.fish_spawn_points,
+                 })
+        {
+            Assert.NotNull(set);
+            Assert.NotEmpty(set);
+            places.AddRange(set);
+        }
+        var spots = new List<Spawn_point_money>();
+        scene.FindComponents(spots);
+        Assert.True(spots.Count >= 10);
+        places.AddRange(spots.Select(p => p.Transform));
+        Assert.All(places, p => Assert.True(Vector3.Distance(p.Position, PlayerMoveController.DefaultPosition) >= WorldScene.SafeStartRadius,
+            $"{p.GameObject.Name} at {p.Position}"));
+        Assert.All(scene.FindAllWithTag(SceneContract.TagEnemy), c => Assert.Equal(SceneContract.CreatureLayer, c.Layer));
+
+        // The wiring check names nothing of the population or the dressing.
+        var problems = WiringCheck.Run(scene);
+        Assert.DoesNotContain(problems, p => OwnTypes.Any(t => p.Contains(t + ".", StringComparison.Ordinal)));
+        Assert.DoesNotContain(problems, p => p.Contains("spawn_points", StringComparison.Ordinal) || p.Contains("money_spot", StringComparison.Ordinal)
+                                             || p.Contains("money_pref", StringComparison.Ordinal) || p.Contains("money_ring", StringComparison.Ordinal)
+                                             || p.Contains("prefab", StringComparison.Ordinal) || p.Contains("DestroySound", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Ten_minutes_after_losses_the_world_is_stocked_again_and_a_taken_coin_is_back()
+    {
+        var w = new WorldFixture();
+        var scene = w.Runtime.ActiveScene!;
+        w.Run(1f);
+        int creatures = scene.FindAllWithTag(SceneContract.TagEnemy).Count;
+        // Six creatures wander off the world's edge and five items are removed without a request.
+        foreach (var c in scene.FindAllWithTag(SceneContract.TagEnemy).Take(6))
+        {
+            scene.Destroy(c);
+        }
+        foreach (var f in scene.FindAllWithTag(SceneContract.TagEatFruit).Take(5))
+        {
+            scene.Destroy(f);
+        }
+        var spot = w.Object("money_spot_1").GetComponent<Spawn_point_money>()!;
+        if (spot.current_money != null)
+        {
+            scene.Destroy(spot.current_money);
+        }
+        w.Run(1f);
+        Assert.Equal(creatures - 6, scene.FindAllWithTag(SceneContract.TagEnemy).Count);
+
+        var gm = w.Object("game_manager").GetComponent<game_manager>()!;
+        for (int minute = 0; minute < 10; minute++)
+        {
+            // Fed now and then, so that starving does not end the run with a reload.
+            gm.HUNGER = 100f;
+            w.Run(60f);
+        }
+        Assert.Same(scene, w.Runtime.ActiveScene);
+        // The slow count stops one short of the total; the food count fills right up.
+        Assert.Equal(creatures - 1, scene.FindAllWithTag(SceneContract.TagEnemy).Count);
+        Assert.Equal(12, scene.FindAllWithTag(SceneContract.TagEatFruit).Count);
+        Assert.False(spot.IsEmpty && !spot.wait_new_spawn);
+
+        using var dump = JsonDocument.Parse(StateDump.ToJson(w.Runtime));
+        var root = dump.RootElement;
+        Assert.Equal(creatures - 1, root.GetProperty("counts").GetProperty(SceneContract.TagEnemy).GetInt32());
+        var requests = root.GetProperty("requests");
+        Assert.Equal(8, requests.EnumerateObject().Count());
+        Assert.False(requests.GetProperty("new_spawn_waterland").GetBoolean());
+        var spots = root.GetProperty("spots").EnumerateArray().ToList();
+        Assert.Equal(WorldScene.CoinSpots.Length, spots.Count);
+        Assert.All(spots, e => Assert.Contains(e.GetProperty("state").GetString(), new[] { "held", "due", "empty" }));
+        Assert.All(spots, e => Assert.InRange(e.GetProperty("renewal_left").GetDouble(), 0.0, 119.0));
+    }
+
+    [Fact]
+    public void The_dump_shows_a_waiting_request_and_a_spot_counting_down()
+    {
+        var w = new WorldFixture();
+        w.Run(1f);
+        var spot = w.Object("money_spot_2").GetComponent<Spawn_point_money>()!;
+        spot.wait_new_spawn = true;
+        spot.time_to_new_spawn = 90.5f;
+        Enemy_spawner.new_spawn_snowland = true;
+        using var dump = JsonDocument.Parse(StateDump.ToJson(w.Runtime));
+        var root = dump.RootElement;
+        Assert.True(root.GetProperty("requests").GetProperty("new_spawn_snowland").GetBoolean());
+        var entry = root.GetProperty("spots").EnumerateArray().Single(e => e.GetProperty("name").GetString() == "money_spot_2");
+        Assert.Equal("due", entry.GetProperty("state").GetString());
+        Assert.Equal(90.5, entry.GetProperty("renewal_left").GetDouble());
+    }
+}
