@@ -63,14 +63,16 @@ public static partial class WorldScene
     /// <summary>What every creature's parts bind to by name: the print its feet leave.</summary>
     internal static void DeclareCreatureAssets(Scene scene) => scene.Declare("creature_step_pref", CreatureFootprint);
 
-    /// <summary>A creature's paw print; fainter and shorter-lived than the animal's.</summary>
+    /// <summary>
+    /// A creature's paw print: one flat mark that lies for a few seconds. A herd walks a lot, so each
+    /// print is a single object and soon gone.
+    /// </summary>
     private static readonly Template CreatureFootprint = new("creature_footprint", scene =>
     {
         var root = scene.CreateObject("creature_footprint");
-        var mark = root.CreateChild("mark", new Vector3(0f, 0.02f, 0f));
-        mark.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
-        mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
-        root.AddComponent(new DestroyAfter { seconds = 6f });
+        root.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
+        root.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
+        root.AddComponent(new DestroyAfter { seconds = 4f });
         return root;
     });
 
@@ -188,10 +190,10 @@ public static partial class WorldScene
         model.AddComponent<AI_sounds>();
         float across = r * 0.6f;
         float along = MathF.Max(r, 0.4f);
-        model.CreateChild("FL_step_point", new Vector3(-across, 0f, along));
-        model.CreateChild("FR_step_point", new Vector3(across, 0f, along));
-        model.CreateChild("RL_step_point", new Vector3(-across, 0f, -along));
-        model.CreateChild("RR_step_point", new Vector3(across, 0f, -along));
+        model.CreateChild("FL_step_point", new Vector3(-across, 0.02f, along));
+        model.CreateChild("FR_step_point", new Vector3(across, 0.02f, along));
+        model.CreateChild("RL_step_point", new Vector3(-across, 0.02f, -along));
+        model.CreateChild("RR_step_point", new Vector3(across, 0.02f, -along));
         CreatureSound(model, "_step_sound", "creature_step", 0.25f);
         CreatureSound(model, "_attack_sound", kind.Name + "_bite", 0.4f);
         CreatureSound(model, "_death_sound", kind.Name + "_death", 1.2f);
