@@ -66,6 +66,26 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int ClipCount => _clips.Count;
 
+    /// <summary>The listener's right, in world space, for placing sources left and right.</summary>
+    public Vector3 ListenerRight { get; set; } = Vector3.UnitX;
+
+    /// <summary>
+    /// raylib's pan for a source (it feeds the pan to the left channel: 1 is hard left, 0 hard right):
+    /// by how far the source lies to the listener's side, never wholly in one ear.
+    /// </summary>
+    public static float PanFor(Vector3 listener, Vector3 listenerRight, Vector3 source, float spatialBlend)
+    {
+        var d = source - listener;
+        float len = d.Length();
+        float rightLen = listenerRight.Length();
+        if (len < 1e-3f || rightLen < 1e-6f || spatialBlend <= 0f)
+        {
+            return 0.5f;
+        }
+        float side = Vector3.Dot(d / len, listenerRight / rightLen);
+        return 0.5f - 0.4f * side * Math.Clamp(spatialBlend, 0f, 1f);
+    }
+
     public void Play(AudioSource source)
     {
         var clip = source.Clip;
@@ -135,6 +155,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             float distance = Vector3.Distance(source.Transform.Position, listenerPosition);
             Raylib.SetSoundVolume(v.Alias, Math.Clamp(source.Volume, 0f, 1f) * source.Attenuation(distance));
+            Raylib.SetSoundPan(v.Alias, PanFor(listenerPosition, ListenerRight, source.Transform.Position, source.SpatialBlend));
             if (v.Loop && !_paused && !Raylib.IsSoundPlaying(v.Alias))
             {
                 Raylib.PlaySound(v.Alias);

@@ -28,7 +28,7 @@ public enum SoundKind
 /// Makes the game's sounds in code from their names, so no sound files ship with it. The same name
 /// always gives the same sound; ambient kinds loop without a click at the seam.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
 
@@ -98,6 +98,16 @@ public static class SoundSynth
         _ => 0.2f,
     };
 
+    /// <summary>Longest clip made: the ambient loops run this long at most.</summary>
+    public const float MaxLength = 60f;
+
+    /// <summary>Whether a clip is made to loop without a seam: the ambient beds and the falling pillar's rumble.</summary>
+    public static bool IsLoop(string name)
+    {
+        string n = name.ToLowerInvariant();
+        return IsAmbient(KindOf(name)) || n.Contains("pillar", StringComparison.Ordinal) || n.Contains("stolb", StringComparison.Ordinal) || n.Contains("loop", StringComparison.Ordinal);
+    }
+
     /// <summary>Mono samples in -1..1 at <see cref="SampleRate"/>; <paramref name="length"/> 0 takes the kind's own.</summary>
     public static float[] Make(string name, float length = 0f)
     {
@@ -106,20 +116,21 @@ public static class SoundSynth
         {
             length = DefaultLength(kind);
         }
-        length = Math.Clamp(length, 0.02f, 30f);
-        if (IsAmbient(kind))
+        length = Math.Clamp(length, 0.02f, MaxLength);
+        bool loop = IsLoop(name);
+        if (loop)
         {
             length = MathF.Max(length, 1f);
         }
         var rng = new Noise(Hash(name));
         int n = Math.Max(1, (int)(length * SampleRate));
         float[] s;
-        if (IsAmbient(kind))
+        if (loop)
         {
             // Made longer, then the extra tail is faded over the head so the loop has no seam.
             int fade = Math.Min(n / 4, SampleRate / 2);
             var raw = new float[n + fade];
-            Fill(kind, raw, rng);
+            FillNamed(kind, name, raw, rng);
             s = new float[n];
             Array.Copy(raw, s, n);
             for (int i = 0; i < fade; i++)
@@ -131,7 +142,7 @@ public static class SoundSynth
         else
         {
             s = new float[n];
-            Fill(kind, s, rng);
+            FillNamed(kind, name, s, rng);
             // Short fades at both ends keep speakers from popping.
             int edge = Math.Min(n / 8, SampleRate / 400);
             for (int i = 0; i < edge; i++)

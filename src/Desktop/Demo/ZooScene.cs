@@ -18,7 +18,62 @@ public static class ZooScene
 
     public static readonly SceneDefinition[] All = _clips
         .Select((clip, i) => new SceneDefinition(BuildIndex + i, clip == "idle" ? "zoo" : "zoo-" + clip, s => Build(s, clip)))
+        .Append(new SceneDefinition(BuildIndex + 20, "zoo-fx", BuildEffects))
         .ToArray();
+
+    /// <summary>The animal five times over, each with one skill's effect replayed every two seconds, and a shield.</summary>
+    public static void BuildEffects(Scene scene)
+    {
+        var sun = scene.CreateObject("sun");
+        sun.Transform.Rotation = MathEx.Euler(50f, -35f, 0f);
+        sun.AddComponent(new Light { FogStart = 60f });
+        var ground = scene.CreateObject("ground");
+        ground.Transform.LocalScale = new Vector3(80f, 1f, 80f);
+        ground.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.45f, 0.68f, 0.3f) });
+        Template[] effects =
+        [
+            Game.world.effects.SkillEffects.HealExplode(),
+            Game.world.effects.SkillEffects.StunWave("stun_wave_big", 3.5f),
+            Game.world.effects.SkillEffects.ThunderEffect(),
+            Game.world.effects.SkillEffects.ThunderEffectBig(),
+            Game.world.effects.SkillEffects.NewLevel(),
+        ];
+        for (int i = 0; i < effects.Length; i++)
+        {
+            var at = new Vector3((i - 2) * 6f, 0f, i % 2 * 3f);
+            var root = scene.CreateObject("animal_" + i, at);
+            root.Transform.LocalRotation = MathEx.Euler(0f, 150f, 0f);
+            var model = root.CreateChild("model");
+            AnimalModels.Build(model, AnimalLooks.Player, stepPoints: false);
+            model.AddComponent(new Animator { Controller = AnimalClips.Player() });
+            root.AddComponent(new Replay { Effect = effects[i], Every = 2f });
+        }
+        var shielded = scene.CreateObject("shielded", new Vector3(15f, 0f, 4f));
+        AnimalModels.Build(shielded.CreateChild("model"), AnimalLooks.Player, stepPoints: false);
+        var dome = shielded.CreateChild("dome");
+        dome.Transform.LocalScale = new Vector3(1.4f, 1.3f, 1.6f);
+        dome.AddComponent(new MeshRenderer { Mesh = Game.world.effects.EffectMeshes.Shared("fx_dome", Game.world.effects.EffectMeshes.Dome), Color = new Color4(0.45f, 0.95f, 1f, 0.24f), Unlit = true });
+        var camera = scene.CreateObject("camera", new Vector3(0f, 7f, 20f));
+        camera.Transform.LocalRotation = MathEx.LookRotation(new Vector3(1f, 1.5f, 1f) - camera.Transform.LocalPosition);
+        camera.AddComponent(new Camera { FieldOfView = 55f });
+    }
+
+    private sealed class Replay : Behaviour, IUpdatable
+    {
+        public Template? Effect;
+        public float Every = 2f;
+        private float _t = -1f;
+
+        public void Update()
+        {
+            _t += Time.FrameDeltaTime;
+            if (_t < 0f || _t >= Every)
+            {
+                _t = 0f;
+                Instantiate(Effect!, Transform.Position, Transform.Rotation);
+            }
+        }
+    }
 
     public static void Build(Scene scene, string clip)
     {

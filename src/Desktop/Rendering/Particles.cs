@@ -44,7 +44,7 @@ public sealed class ParticleField
 
     public float BaseSize(int i) => _size[i];
 
-    public static bool IsBurstKind(ParticleKind k) => k is ParticleKind.Splash or ParticleKind.Flash or ParticleKind.Burst;
+    public static bool IsBurstKind(ParticleKind k) => k is ParticleKind.Splash or ParticleKind.Flash or ParticleKind.Burst or ParticleKind.Dust;
 
     /// <summary>Ages and moves the particles, then emits for <paramref name="dt"/> seconds if the effect emits.</summary>
     public void Update(float dt, ParticleKind kind, bool emitting, Vector3 origin, Vector3 extent, float rate, float lifetime, float quality)
@@ -58,6 +58,8 @@ public sealed class ParticleField
             ParticleKind.Splash => new Vector3(0, -9.8f, 0),
             ParticleKind.Burst => new Vector3(0, -3f, 0),
             ParticleKind.Smoke => new Vector3(0, 0.3f, 0),
+            ParticleKind.Dust => new Vector3(0, -0.6f, 0),
+            ParticleKind.Sparkle => new Vector3(0, 0.4f, 0),
             _ => Vector3.Zero,
         };
         for (int i = 0; i < Count; i++)
@@ -151,6 +153,21 @@ public sealed class ParticleField
                 _life[i] = MathF.Min(lifetime, 0.4f) * (0.7f + Unit() * 0.3f);
                 _size[i] = 0.6f + Unit() * 0.6f;
                 break;
+            case ParticleKind.Dust:
+            {
+                float a = Unit() * MathF.Tau;
+                _pos[i] = origin + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (extent.X * 0.3f) + new Vector3(0f, 0.05f, 0f);
+                _vel[i] = new Vector3(MathF.Cos(a) * (0.4f + Unit() * 0.5f), 0.3f + Unit() * 0.4f, MathF.Sin(a) * (0.4f + Unit() * 0.5f));
+                _life[i] = lifetime * (0.6f + Unit() * 0.4f);
+                _size[i] = 0.08f + Unit() * 0.08f;
+                break;
+            }
+            case ParticleKind.Sparkle:
+                _pos[i] = origin + box;
+                _vel[i] = new Vector3(Signed() * 0.3f, 0.4f + Unit() * 0.9f, Signed() * 0.3f);
+                _life[i] = lifetime * (0.5f + Unit() * 0.5f);
+                _size[i] = 0.05f + Unit() * 0.07f;
+                break;
             case ParticleKind.Smoke:
                 _pos[i] = origin + box * 0.5f;
                 _vel[i] = new Vector3(Signed() * 0.2f, 0.5f + Unit() * 0.5f, Signed() * 0.2f);
@@ -176,6 +193,9 @@ public sealed class ParticleField
         return kind switch
         {
             ParticleKind.Smoke => _size[i] * (1f + 2.5f * a),
+            ParticleKind.Dust => _size[i] * (1f + 3f * a),
+            // A twinkle: each speck pulses at its own beat.
+            ParticleKind.Sparkle => _size[i] * (0.6f + 0.6f * MathF.Abs(MathF.Sin(_age[i] * 14f + i))),
             ParticleKind.Flash => _size[i] * (0.5f + 1.5f * a),
             _ => _size[i] * (a > 0.7f ? (1f - a) / 0.3f : 1f),
         };
@@ -186,8 +206,8 @@ public sealed class ParticleField
     {
         float a = Age01(i);
         float fadeIn = MathF.Min(a * 10f, 1f);
-        float fadeOut = kind is ParticleKind.Smoke or ParticleKind.Flash ? 1f - a : MathF.Min((1f - a) * 4f, 1f);
-        float k = kind == ParticleKind.Smoke ? 0.45f : 1f;
+        float fadeOut = kind is ParticleKind.Smoke or ParticleKind.Flash or ParticleKind.Dust ? 1f - a : MathF.Min((1f - a) * 4f, 1f);
+        float k = kind switch { ParticleKind.Smoke => 0.45f, ParticleKind.Dust => 0.5f, _ => 1f };
         return Math.Clamp(fadeIn * fadeOut * k, 0f, 1f);
     }
 

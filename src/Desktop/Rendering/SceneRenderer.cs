@@ -301,7 +301,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool IsTerrain(in DrawItem d) => d.Renderer.Mesh?.Data?.Grid != null;
 
-    private static readonly string[] _uniformNames = ["sunDir", "sunColor", "ambient", "viewPos", "fogColor", "fogRange"];
+    private static readonly string[] _uniformNames = ["sunDir", "sunColor", "ambient", "viewPos", "fogColor", "fogRange", "emissive"];
 
     private static int[] Locations(Shader s) => _uniformNames.Select(n => Raylib.GetShaderLocation(s, n)).ToArray();
 
@@ -319,6 +319,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, loc[3], view.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, loc[4], new Vector3(fogColor.R, fogColor.G, fogColor.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, loc[5], new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, loc[6], 0f, ShaderUniformDataType.Float);
+        if (s.Id == _lit.Id)
+        {
+            _litEmissive = false;
+        }
+    }
+
+    private bool _litEmissive;
+
+    /// <summary>Switches the lit shader between lit and glowing only when the next draw differs from the last.</summary>
+    private void SetEmissive(bool on)
+    {
+        if (on != _litEmissive)
+        {
+            Raylib.SetShaderValue(_lit, _litLocations[6], on ? 1f : 0f, ShaderUniformDataType.Float);
+            _litEmissive = on;
+        }
     }
 
     /// <summary>Sky from the camera's background at the top to the fog colour at the horizon, so the fogged land meets it.</summary>
@@ -378,13 +395,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                 piece = model.Coarse;
             }
             // Primitives batch by mesh and colour even unmarked (a creature's four legs): one call instead of many.
-            if (instancing && (mr.Instanced || mr.Mesh!.Primitive != null))
+            if (instancing && !mr.Unlit && (mr.Instanced || mr.Mesh!.Primitive != null))
             {
                 AddInstance(new InstanceKey(piece, mr.Color, mr.Texture), d.World);
             }
             else
             {
                 SetMaterial(ref _litMaterial, mr.Color, mr.Texture);
+                SetEmissive(mr.Unlit);
                 Raylib.DrawMesh(piece.Mesh, _litMaterial, Matrix4x4.Transpose(d.World));
                 _stats.DrawCalls++;
                 _stats.Triangles += piece.TriangleCount;
@@ -398,6 +416,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Full detail nearby, halving with each doubling of the distance; low quality halves sooner.
         float fullDetail = quality.Level >= QualitySettings.High ? TerrainDetailHigh : TerrainDetailLow;
         SetMaterial(ref _litMaterial, d.Renderer.Color, d.Renderer.Texture);
+        SetEmissive(false);
         var world = Matrix4x4.Transpose(d.World);
         // Levels go by the distance from the camera to each piece's box, measured in the mesh's own frame.
         var eye = Matrix4x4.Invert(d.World, out var inv) ? Vector3.Transform(View.Position, inv) : View.Position;
@@ -512,6 +531,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 ParticleKind.Sand => new Color4(0.9f, 0.8f, 0.55f, 1f),
                 ParticleKind.Splash => new Color4(0.75f, 0.88f, 1f, 1f),
                 ParticleKind.Smoke => new Color4(0.55f, 0.55f, 0.58f, 1f),
+                ParticleKind.Dust => new Color4(0.72f, 0.62f, 0.48f, 1f),
                 _ => Color4.White,
             };
             for (int i = 0; i < field.Count; i++)

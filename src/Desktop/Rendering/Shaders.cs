@@ -63,6 +63,7 @@ public static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float emissive;
         out vec4 finalColor;
         void main()
         {
@@ -74,6 +75,9 @@ public static class ShaderSources
             vec3 lit = base.rgb * fragLight;
             vec3 over = max(lit - 0.8, 0.0);
             lit = min(lit, 0.8) + over / (1.0 + over / 0.3);
+            // Glowing things keep their own colour, bright enough for the bloom to find.
+            lit = mix(lit, base.rgb, emissive);
+            fog *= 1.0 - 0.6 * emissive;
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
         }
         """;

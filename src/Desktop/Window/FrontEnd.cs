@@ -69,6 +69,9 @@ public sealed class FrontEnd : IDisposable
     /// <summary>Where the listener stands: the camera that was drawn last.</summary>
     public Vector3 ListenerPosition => _renderer.ActiveCamera is { IsDestroyed: false } c ? c.Transform.Position : Vector3.Zero;
 
+    /// <summary>Which way the listener's right ear points.</summary>
+    public Vector3 ListenerRight => _renderer.ActiveCamera is { IsDestroyed: false } c ? c.Transform.Right : Vector3.UnitX;
+
     /// <summary>Lays out and draws the frame, leaving the drawing open (EndDrawing is the caller's, so it can take a screenshot first).</summary>
     public void Draw(string? warning)
     {

@@ -203,6 +203,9 @@ public sealed class MeshRenderer : Behaviour
     public bool Instanced { get; set; }
 
     public bool CastsShadow { get; set; } = true;
+
+    /// <summary>Glows in its own colour whatever the light (lightning, magic, gems); not fogged as far.</summary>
+    public bool Unlit { get; set; }
 }
 
 /// <summary>Kinds of particle effect the front-end knows how to draw.</summary>
@@ -214,6 +217,10 @@ public enum ParticleKind
     Flash,
     Burst,
     Smoke,
+    /// <summary>A low puff kicked up by a foot, spreading and settling.</summary>
+    Dust,
+    /// <summary>Bright specks that rise and twinkle (healing, level-up, a crystal's glint).</summary>
+    Sparkle,
 }
 
 /// <summary>A particle effect: played or stopped, with an emitter switched on and off.</summary>

@@ -37,9 +37,6 @@ public sealed class Enemy_spawner : Behaviour, IUpdatable
     public static bool new_spawn_greenland;
     public static bool new_spawn_universal;
 
-    /// <summary>Creatures the last count found, for the state dump.</summary>
-    public int LastCount => scene_enemy_prefabs.Count;
-
     protected override void Awake()
     {
         Spawn_water_enemy();

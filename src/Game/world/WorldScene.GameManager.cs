@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
 using Game.progression;
+using Game.world.effects;
 
 namespace Game.world;
 
@@ -35,19 +36,19 @@ public static partial class WorldScene
     {
         scene.Declare(ActionTemplates.Volume("damage_box", new Vector3(1.2f, 1f, 1.2f), DamageVolumeLife));
         scene.Declare(ActionTemplates.Volume("eat_box", new Vector3(1f, 1f, 1f), EatVolumeLife));
-        scene.Declare(ActionTemplates.Volume("stun_damage_sphere", new Vector3(4f, 4f, 4f), DamageVolumeLife, sphere: true));
-        scene.Declare(ActionTemplates.Volume("stun_damage_sphere_big", new Vector3(7f, 7f, 7f), DamageVolumeLife, sphere: true));
+        scene.Declare(ActionTemplates.Volume("stun_damage_sphere", new Vector3(4f, 4f, 4f), DamageVolumeLife, sphere: true, SkillEffects.StunWave("stun_wave", 2f)));
+        scene.Declare(ActionTemplates.Volume("stun_damage_sphere_big", new Vector3(7f, 7f, 7f), DamageVolumeLife, sphere: true, SkillEffects.StunWave("stun_wave_big", 3.5f)));
         scene.Declare(ActionTemplates.Volume("lighting_damage_box", new Vector3(2f, 4f, 2f), DamageVolumeLife));
         for (int i = 1; i <= 4; i++)
         {
             scene.Declare(ActionTemplates.Volume("sublighting_damage_box_" + i, new Vector3(1.5f, 4f, 1.5f), DamageVolumeLife));
         }
 
-        scene.Declare(ActionTemplates.Effect("heal_explode", ParticleKind.Burst, new Color4(0.35f, 1f, 0.45f), new Vector3(1.2f, 1f, 1.2f)));
-        scene.Declare(ActionTemplates.Effect("stun_explode", ParticleKind.Flash, new Color4(1f, 0.9f, 0.3f), new Vector3(3f, 0.6f, 3f)));
-        scene.Declare(ActionTemplates.Effect("thunder_effect", ParticleKind.Flash, new Color4(0.6f, 0.75f, 1f), new Vector3(1f, 5f, 1f)));
-        scene.Declare(ActionTemplates.Effect("thunder_effect_big", ParticleKind.Flash, new Color4(0.6f, 0.75f, 1f), new Vector3(4f, 6f, 4f)));
-        scene.Declare(ActionTemplates.Effect("effect_new_level", ParticleKind.Burst, new Color4(1f, 0.85f, 0.25f), new Vector3(1.5f, 2f, 1.5f)));
+        scene.Declare(SkillEffects.HealExplode());
+        scene.Declare(SkillEffects.StunExplode());
+        scene.Declare(SkillEffects.ThunderEffect());
+        scene.Declare(SkillEffects.ThunderEffectBig());
+        scene.Declare(SkillEffects.NewLevel());
 
         // The front-end makes each sound from its clip's name.
         scene.Declare("click", new AudioClip("click", 0.08f));
@@ -66,10 +67,14 @@ file static class ActionTemplates
     /// when it has touched nothing for its life. What it does to what it touches comes with the
     /// creatures and the food.
     /// </summary>
-    public static Template Volume(string name, Vector3 size, float life, bool sphere = false) =>
+    public static Template Volume(string name, Vector3 size, float life, bool sphere = false, Template? wave = null) =>
         new(name, scene =>
         {
             var root = scene.CreateObject(name);
+            if (wave != null)
+            {
+                root.AddComponent(new SpawnAtStart(wave));
+            }
             root.Transform.LocalScale = size;
             if (sphere)
             {
@@ -80,16 +85,6 @@ file static class ActionTemplates
                 root.AddComponent(new BoxCollider { IsTrigger = true });
             }
             scene.Destroy(root, life);
-            return root;
-        });
-
-    /// <summary>A one-shot particle effect that removes itself once it has played.</summary>
-    public static Template Effect(string name, ParticleKind kind, Color4 color, Vector3 extent) =>
-        new(name, scene =>
-        {
-            var root = scene.CreateObject(name);
-            root.AddComponent(new ParticleEffect { Kind = kind, Color = color, Extent = extent, Lifetime = 1f, Rate = 120f });
-            scene.Destroy(root, WorldScene.SkillEffectLife);
             return root;
         });
 }

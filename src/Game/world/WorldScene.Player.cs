@@ -8,6 +8,7 @@ using Engine.Rendering;
 using Game.core;
 using Game.garage;
 using Game.player;
+using Game.world.effects;
 using Game.world.models;
 
 namespace Game.world;
@@ -47,6 +48,8 @@ public static partial class WorldScene
         WorldSound(model, "_death_sound", "player_death", 1.5f);
         WorldSound(model, "_fallground_sound", "player_fallground", 0.3f);
 
+        SkillEffects.Shield(player);
+
         player.CreateChild("point_for_attack", new Vector3(0f, 0.5f, 1.2f));
         player.CreateChild("point_for_heal_stun", new Vector3(0f, 0.3f, 0f));
         player.CreateChild("point_for_thunder", new Vector3(0f, 0.5f, 3f));
@@ -72,15 +75,7 @@ public static partial class WorldScene
     }
 
     /// <summary>A paw print on the ground that fades out of the world after a while.</summary>
-    private static readonly Template Footprint = new("footprint", scene =>
-    {
-        var root = scene.CreateObject("footprint");
-        var mark = root.CreateChild("mark", new Vector3(0f, 0.02f, 0f));
-        mark.Transform.LocalScale = new Vector3(0.16f, 1f, 0.2f);
-        mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.25f, 0.18f, 0.12f, 0.8f), CastsShadow = false });
-        root.AddComponent(new DestroyAfter { seconds = 10f });
-        return root;
-    });
+    private static readonly Template Footprint = SkillEffects.Footprint("footprint", new Color4(0.22f, 0.16f, 0.1f, 0.75f), 1.1f);
 
     /// <summary>The animal's model, facing +z with its feet at the origin; its parts are posed by the clips.</summary>
     private static void BuildAnimalMesh(GameObject model) => AnimalModels.Build(model, AnimalLooks.Player);
@@ -88,8 +83,11 @@ public static partial class WorldScene
     private static void WorldSound(GameObject owner, string name, string clip, float length) =>
         owner.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, length), SpatialBlend = 1f, MinDistance = 5f });
 
+    /// <summary>Length of a land's ambient loop: long enough that its birds and gusts do not come round again too soon.</summary>
+    public const float AmbientSeconds = 40f;
+
     private static void AmbientTrack(GameObject player, string name, string clip) =>
-        player.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, 30f), Loop = true, Volume = 0.5f });
+        player.CreateChild(name).AddComponent(new AudioSource { Clip = new AudioClip(clip, AmbientSeconds), Loop = true, Volume = 0.5f });
 
     private static void Effect(GameObject parent, string name, ParticleKind kind, Vector3 at, Vector3 extent, float rate, Color4 color, float lifetime)
     {

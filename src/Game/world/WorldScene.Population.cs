@@ -24,9 +24,10 @@ public static partial class WorldScene
     internal static readonly Vector3[] ApplePoints = [new(10f, 0.4f, 180f), new(105f, 0.4f, 85f), new(100f, 0.4f, 182f), new(12f, 0.4f, 85f), new(115f, 0.4f, 170f)];
     internal static readonly Vector3[] AnanasPoints = [new(140f, 0.4f, 110f), new(160f, 0.4f, 140f), new(180f, 0.4f, 100f), new(200f, 0.4f, 160f)];
     internal static readonly Vector3[] FishPoints = [new(12f, 0.3f, 68f), new(22f, 0.3f, 64f), new(4f, 0.3f, 80f)];
+    // The first spot lies on the start heading, 62 units out: the first coin a new player runs into.
     internal static readonly Vector3[] CoinSpots =
     [
-        new(118f, 0.8f, 120f), new(8f, 0.8f, 170f), new(60f, 0.8f, 196f), new(112f, 0.8f, 78f), new(175f, 0.8f, 95f),
+        new(111.1f, 0.8f, 98.7f), new(8f, 0.8f, 170f), new(60f, 0.8f, 196f), new(112f, 0.8f, 78f), new(175f, 0.8f, 95f),
         new(215f, 0.8f, 140f), new(45f, 0.8f, 260f), new(95f, 0.8f, 300f), new(14f, 0.8f, 62f), new(235f, 0.8f, 185f),
     ];
 

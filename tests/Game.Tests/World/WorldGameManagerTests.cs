@@ -130,7 +130,7 @@ public class WorldGameManagerTests
         var ball = scene.Find("stun_damage_sphere")!;
         Assert.True(ball.GetComponent<SphereCollider>()!.IsTrigger);
         Assert.True(Vector3.Distance(w.Gm.point_for_heal_stun!.Transform.Position, ball.Transform.Position) < 1e-3f);
-        Assert.NotNull(scene.Find("stun_explode")!.GetComponent<ParticleEffect>());
+        Assert.NotNull(scene.Find("stun_explode")!.GetComponentInChildren<ParticleEffect>());
         Assert.Null(scene.Find("stun_damage_sphere_big"));
     }
 
@@ -143,7 +143,7 @@ public class WorldGameManagerTests
         w.Gm.button_skill_health();
         var scene = w.Runtime.ActiveScene!;
         var effect = scene.Find("heal_explode")!;
-        Assert.NotNull(effect.GetComponent<ParticleEffect>());
+        Assert.NotNull(effect.GetComponentInChildren<ParticleEffect>());
         Assert.Null(effect.Transform.Parent);
         w.Run(2.1f);
         Assert.Null(scene.Find("heal_explode"));
