@@ -466,7 +466,7 @@ public sealed class ComfortsLayer : IDesktopMenus
     private GameObject BuildCornerMap(GameObject canvas)
     {
         var corner = canvas.CreateChild("comforts_corner_map");
-        Ui.Place(corner, new(1, 1), new(1, 1), new(-28, -190), new(300, 300), pivot: new(1, 1));
+        Ui.Place(corner, new(1, 1), new(1, 1), new(-28, -28), new(300, 300), pivot: new(1, 1));
         corner.AddComponent(new Image { Color = new Color4(0.05f, 0.06f, 0.07f, 0.75f), CornerRadius = 12 });
         var pic = corner.CreateChild("map_picture");
         Ui.Place(pic, Vector2.Zero, Vector2.One, Vector2.Zero, new(-16, -16));
