@@ -25,6 +25,11 @@ public interface IInputDevice
     Vector2 GamepadStick { get; }
 
     bool IsGamepadPressed(GamepadButton button);
+
+    /// <summary>Called once at the start of each frame's input, before anything is read.</summary>
+    void BeginFrame()
+    {
+    }
 }
 
 /// <summary>The window's devices through raylib (gamepad 0).</summary>
@@ -45,9 +50,24 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public bool MouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
 
-    public bool MousePressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
+    private int _presses;
+    private int _releases;
+    private bool _pressedInFrame;
+    private bool _releasedInFrame;
 
-    public bool MouseReleased => Raylib.IsMouseButtonReleased(MouseButton.Left);
+    /// <summary>Takes the button events of the last poll: a press and release within it is a click raylib's state alone misses.</summary>
+    public void BeginFrame()
+    {
+        int p = MouseButtonEvents.Presses, r = MouseButtonEvents.Releases;
+        _pressedInFrame = p != _presses;
+        _releasedInFrame = r != _releases;
+        _presses = p;
+        _releases = r;
+    }
+
+    public bool MousePressed => Raylib.IsMouseButtonPressed(MouseButton.Left) || _pressedInFrame;
+
+    public bool MouseReleased => Raylib.IsMouseButtonReleased(MouseButton.Left) || _releasedInFrame && !MouseDown;
 
     public bool GamepadAvailable => Raylib.IsGamepadAvailable(0);
 

@@ -58,9 +58,13 @@ public sealed class InputMapper
         }
     }
 
+    /// <summary>Whether the key went down since the last frame (a press and release within one frame counts).</summary>
+    public bool WasKeyPressed(KeyboardKey key) => _keys.Contains(key);
+
     /// <summary>Runs once a frame in the runtime's input phase, before anything of the frame.</summary>
     public void Run()
     {
+        _device.BeginFrame();
         var input = _runtime.Services.Input;
         var pointer = _device.MousePosition;
         input.Pointer = pointer;

@@ -36,6 +36,10 @@ public static class WindowApp
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         TrySetCurrentDirectory(cwd);
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        if (!MouseButtonEvents.Install())
+        {
+            session.Log.Info("mouse button events are read from raylib's state only: a press and release within one frame may be missed");
+        }
         var settings = new DesktopSettings(runtime.Prefs);
         var window = PlaceWindow(settings);
         // Esc belongs to the game (it leaves menus); the window closes from its title bar.
@@ -150,19 +154,12 @@ public static class WindowApp
             {
                 runtime.RequestQuit();
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            {
-                front.ShowStats = !front.ShowStats;
-            }
             if (Raylib.IsWindowResized() && runtime.Services.Device is DesktopDevice device)
             {
                 device.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            // raylib saves F12's picture itself, but only for a press it saw held across a poll.
+            bool raylibShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             bool focused = Raylib.IsWindowFocused();
             // Only a focus that was had and lost pauses: a window that never got focus (no window manager) plays on.
             if (!screenshotRun && wasFocused && !focused)
@@ -181,6 +178,17 @@ public static class WindowApp
             {
                 break;
             }
+            // The frame's key presses as the input phase took them from raylib's queue, quick taps included.
+            var input = front.Input;
+            if (input.WasKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (input.WasKeyPressed(KeyboardKey.F3))
+            {
+                front.ShowStats = !front.ShowStats;
+            }
+            bool tappedShot = input.WasKeyPressed(KeyboardKey.F12) && !raylibShot;
             audio?.SetPaused(runtime.Clock.Paused);
             front.Draw(session.StorageWarning);
             if (audio != null)
@@ -200,12 +208,16 @@ public static class WindowApp
                 runtime.Quit();
                 return ok ? 0 : 1;
             }
+            if (tappedShot)
+            {
+                SaveScreen(DatedScreenshotPath(session), session);
+            }
             Raylib.EndDrawing();
             if (frames == 1)
             {
                 LogFirstFrame(session);
             }
-            if (f12)
+            if (raylibShot)
             {
                 KeepScreenshot(session, shots++);
             }
@@ -220,7 +232,7 @@ public static class WindowApp
     private static void KeepScreenshot(GameSession session, int counter)
     {
         string saved = Path.Combine(session.DataDir, $"screenshot{counter:000}.png");
-        string kept = Path.Combine(session.DataDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+        string kept = DatedScreenshotPath(session);
         try
         {
             if (File.Exists(saved))
@@ -234,6 +246,9 @@ public static class WindowApp
             session.Log.Warn($"screenshot left as {saved}: {e.Message}");
         }
     }
+
+    private static string DatedScreenshotPath(GameSession session) =>
+        Path.Combine(session.DataDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
 
     private static void TrySetCurrentDirectory(string dir)
     {

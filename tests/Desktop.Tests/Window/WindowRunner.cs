@@ -8,7 +8,7 @@ internal static class WindowRunner
     /// <summary>Where xvfb-run is, or null when it is not installed.</summary>
     public static readonly string? XvfbRun = Find("xvfb-run");
 
-    private static string? Find(string exe)
+    public static string? Find(string exe)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
