@@ -92,7 +92,9 @@ public static class Binder
         return list.ToArray();
     });
 
-    private static readonly List<GameObject> _found = new();
+    // Scratch of one lookup; scenes may be built on several threads at once (tests do).
+    [ThreadStatic]
+    private static List<GameObject>? _found;
 
     /// <summary>Binds the components of one build batch.</summary>
     internal static void BindBatch(Scene scene, List<Component> batch)
@@ -173,9 +175,10 @@ public static class Binder
     {
         problem = null;
         var root = c.Transform.Root;
-        _found.Clear();
-        Collect(root, name, _found);
-        if (_found.Count == 0)
+        var found = _found ??= new List<GameObject>();
+        found.Clear();
+        Collect(root, name, found);
+        if (found.Count == 0)
         {
             var all = scene.Objects;
             for (int i = 0; i < all.Count; i++)
@@ -183,20 +186,20 @@ public static class Binder
                 var o = all[i];
                 if (o.Name == name && !o.IsDestroyed && !o.DestroyRequested)
                 {
-                    _found.Add(o);
+                    found.Add(o);
                 }
             }
-            if (_found.Count > 1)
+            if (found.Count > 1)
             {
-                problem = $"{_found.Count} objects named '{name}' in the scene";
+                problem = $"{found.Count} objects named '{name}' in the scene";
             }
         }
-        else if (_found.Count > 1)
+        else if (found.Count > 1)
         {
-            problem = $"{_found.Count} objects named '{name}' under '{root.GameObject.Name}'";
+            problem = $"{found.Count} objects named '{name}' under '{root.GameObject.Name}'";
         }
-        var first = _found.Count > 0 ? _found[0] : null;
-        _found.Clear();
+        var first = found.Count > 0 ? found[0] : null;
+        found.Clear();
         return first;
     }
 

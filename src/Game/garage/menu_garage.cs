@@ -224,9 +224,9 @@ public sealed class menu_garage : Behaviour, IUpdatable
     protected override void Awake()
     {
         // 1. Language, written at once when it is taken from the system.
-        if (Prefs.HasKey(PrefKeys.Language))
+        if (SavedValue.Float(Prefs, PrefKeys.Language, Runtime.Log) is { } storedLanguage)
         {
-            language_nomber = Prefs.GetFloat(PrefKeys.Language);
+            language_nomber = storedLanguage;
         }
         else
         {
@@ -244,7 +244,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
         ability_speed_lvl = ReadLevel(PrefKeys.SpeedAbilityLevel);
         // 3-5. Quality (applied by the refresh), volume, intro.
         game_quality = Prefs.HasKey(PrefKeys.GameQuality) ? Prefs.GetInt(PrefKeys.GameQuality) : 0;
-        sound_volume = Prefs.HasKey(PrefKeys.GameSoundVolume) ? Prefs.GetFloat(PrefKeys.GameSoundVolume) : StartVolume;
+        sound_volume = SavedValue.Float(Prefs, PrefKeys.GameSoundVolume, Runtime.Log) ?? StartVolume;
         first_intro = !Prefs.HasKey(PrefKeys.Intro);
         // 6.
         InsertAllText();
@@ -258,7 +258,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
         Canvas_garage_stats?.SetActive(false);
     }
 
-    private float ReadLevel(string key) => Prefs.HasKey(key) ? Prefs.GetFloat(key) : 1f;
+    private float ReadLevel(string key) => SavedValue.Float(Prefs, key, Runtime.Log) ?? 1f;
 
     public void Update()
     {

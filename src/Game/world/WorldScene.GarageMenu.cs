@@ -71,9 +71,10 @@ public static partial class WorldScene
         var ui = scene.FindIncludingInactive(SceneContract.GameUi);
         if (ui != null)
         {
-            var enter = G.Button(ui, "button_garage_enter", new(1, 1), new(-30, -30), new(130, 130), new Color4(0.16f, 0.18f, 0.24f, 0.9f),
-                menu, nameof(menu_garage.button_garage_enter), pivot: new(1, 1), radius: 65);
-            G.Icon(enter, "icon_garage_gear", new(0, 0), new(78, 78), Gold);
+            // Top right, left of the corner map the window may show there.
+            var enter = G.Button(ui, "button_garage_enter", new(1, 1), new(-350, -30), new(120, 120), new Color4(0.16f, 0.18f, 0.24f, 0.9f),
+                menu, nameof(menu_garage.button_garage_enter), pivot: new(1, 1), radius: 60);
+            G.Icon(enter, "icon_garage_gear", new(0, 0), new(72, 72), Gold);
         }
 
         // The health, purse and experience shown in the garage sit under the back button.
@@ -122,7 +123,8 @@ public static partial class WorldScene
         G.Label(back, "text_button_back_to_game", 34, TextAlign.Center, bold: true).Stretch(20, 0);
 
         var bar = root.CreateChild("tab_bar");
-        G.Place(bar, new(0.5f, 1), new(0.5f, 1), new(60, -30), new(900, 100), new(0.5f, 1));
+        // Beside the settings button, above the tab panels; on narrower windows it moves off the back button.
+        G.Place(bar, new(1, 1), new(1, 1), new(-170, -30), new(1052, 100), new(1, 1));
         Tab(bar, menu, "ui_button_main", "text_button_1_main", -296, nameof(menu_garage.button_garage_main));
         Tab(bar, menu, "ui_button_skill", "text_button_2_skills", 0, nameof(menu_garage.button_garage_skill));
         Tab(bar, menu, "ui_button_ability", "text_button_3_ability", 296, nameof(menu_garage.button_garage_ability));
@@ -326,8 +328,8 @@ public static partial class WorldScene
         var window = intro.Transform.Children[^1].GameObject;
         G.Label(window, "UI_intro_name_en", 56, TextAlign.Center, bold: true, color: Gold, text: IntroTitleEn).At(new(0.5f, 1), new(0, -50), new(1100, 90), new(0.5f, 1));
         G.Label(window, "UI_intro_name_ru", 52, TextAlign.Center, bold: true, color: Gold, text: IntroTitleRu).At(new(0.5f, 1), new(0, -50), new(1100, 90), new(0.5f, 1));
-        G.Label(window, "UI_intro_descript_en", 36, TextAlign.Left, text: IntroTextEn).At(new(0.5f, 1), new(0, -170), new(1060, 360), new(0.5f, 1));
-        G.Label(window, "UI_intro_descript_ru", 34, TextAlign.Left, text: IntroTextRu).At(new(0.5f, 1), new(0, -170), new(1060, 360), new(0.5f, 1));
+        G.Label(window, "UI_intro_descript_en", 36, TextAlign.Left, text: IntroTextEn).At(new(0.5f, 1), new(0, -155), new(1060, 300), new(0.5f, 1));
+        G.Label(window, "UI_intro_descript_ru", 34, TextAlign.Left, text: IntroTextRu).At(new(0.5f, 1), new(0, -155), new(1060, 300), new(0.5f, 1));
         var ok = G.Button(window, "button_close_intro", new(0.5f, 0), new(0, 50), new(300, 100), Gold, menu, nameof(menu_garage.button_close_intro),
             pivot: new(0.5f, 0), keyHint: "Esc");
         G.Label(ok, "intro_close_caption", 42, TextAlign.Center, bold: true, color: Ink, text: "OK").Stretch(0, 0);

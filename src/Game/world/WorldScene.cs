@@ -17,6 +17,7 @@ public static partial class WorldScene
         BuildCamera(scene);
         BuildInterface(scene);
         BuildGarageMenu(scene);
+        BuildCreatures(scene);
         BuildPopulation(scene);
         BuildDressing(scene);
     }

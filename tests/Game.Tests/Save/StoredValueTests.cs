@@ -132,3 +132,25 @@ public class StoredValueTests
         Assert.InRange(s.Position.Y, -1f, 10f);
     }
 }
+
+public class StoredGarageValueTests
+{
+    [Theory]
+    [InlineData(PrefKeys.HpAbilityLevel)]
+    [InlineData(PrefKeys.StunSkillLevel)]
+    [InlineData(PrefKeys.GameSoundVolume)]
+    [InlineData(PrefKeys.Language)]
+    public void A_garage_value_that_is_no_finite_number_counts_as_absent(string key)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetFloat(key, float.NaN);
+        var s = new PlayerScene(prefs, body: false);
+        var g = s.Garage;
+        Assert.Equal(1f, g.ability_hp_lvl);
+        Assert.Equal(1f, g.Stun_skill_lvl);
+        Assert.Equal(0.7f, g.sound_volume);
+        // An absent language comes from the system (English here) and is written at once.
+        Assert.Equal(0f, g.language_nomber);
+        Assert.Equal(0f, prefs.GetFloat(PrefKeys.Language));
+    }
+}
