@@ -230,6 +230,9 @@ public class WorldContentTests
             var at = p.Position;
             Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(Start.X, Start.Z)) >= 60f);
             Assert.True(WorldMap.InPlayArea(at.X, at.Z));
+            // A creature's notice sphere reaching an end zone removes it: every point leaves room for the widest.
+            Assert.True(at.X - WorldMap.PlayMinX > 20f && WorldMap.PlayMaxX - at.X > 20f && at.Z - WorldMap.PlayMinZ > 20f && WorldMap.PlayMaxZ - at.Z > 20f,
+                $"{at} is too near the edge");
             float ground = WorldMap.GroundHeight(at.X, at.Z);
             Assert.InRange(at.Y - ground, 0.5f, 2f);
             var land = WorldMap.LandAt(at.X, at.Z);

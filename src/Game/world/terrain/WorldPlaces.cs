@@ -15,7 +15,15 @@ public static class WorldPlaces
 
     private static Vector2 Start => new(WorldMap.StartPoint.X, WorldMap.StartPoint.Z);
 
-    private static bool Safe(float x, float z, float extra = 0f) => Vector2.Distance(new Vector2(x, z), Start) >= SafeStartRadius + extra;
+    /// <summary>
+    /// Distance kept from the edges of the play area: a creature whose notice sphere touches an end zone is
+    /// gone, so its spawn point must leave room for the widest sphere and a little wandering.
+    /// </summary>
+    public const float EdgeMargin = 26f;
+
+    private static bool Safe(float x, float z, float extra = 0f) =>
+        Vector2.Distance(new Vector2(x, z), Start) >= SafeStartRadius + extra
+        && x > WorldMap.PlayMinX + EdgeMargin && x < WorldMap.PlayMaxX - EdgeMargin && z > WorldMap.PlayMinZ + EdgeMargin && z < WorldMap.PlayMaxZ - EdgeMargin;
 
     /// <summary>Open, gentle ground of a land, clear of the start's safe circle.</summary>
     private static bool OpenLand(float x, float z, Land land) =>
