@@ -35,6 +35,9 @@ public sealed record CreatureKind(
     public float BodyRadius { get; init; } = 0.5f;
 
     public float BodyHeight { get; init; } = 1.2f;
+
+    /// <summary>The animation controller of the kind's model; the stand-in clips when not given.</summary>
+    public Func<AnimatorController>? Clips { get; init; }
 }
 
 /// <summary>What makes one kind of food item: name, kind, icon, hunger value and the builder of its model.</summary>
@@ -186,7 +189,7 @@ public static partial class WorldScene
         float feet = -h / 2f;
         var model = root.CreateChild("Animator_enemy", new Vector3(0f, feet, 0f));
         kind.Model(model);
-        model.AddComponent(new Animator { Controller = StandInClips.Creature() });
+        model.AddComponent(new Animator { Controller = kind.Clips?.Invoke() ?? StandInClips.Creature() });
         model.AddComponent<AI_sounds>();
         float across = r * 0.6f;
         float along = MathF.Max(r, 0.4f);

@@ -311,3 +311,60 @@ public class WorldContentTests
         _ => SceneContract.TagWaterZone,
     };
 }
+
+/// <summary>The creature and food kinds the world is stocked with.</summary>
+public class WorldKindsTests
+{
+    [Fact]
+    public void Every_land_has_three_kinds_and_together_they_use_every_temperament_and_difficulty()
+    {
+        var kinds = WorldScene.CreatureKinds;
+        foreach (var land in Enum.GetValues<Game.creatures.spawnland_enemy>())
+        {
+            Assert.True(kinds.Count(k => k.Land == land) >= 3, $"{land} has too few kinds");
+        }
+        Assert.Equal(Enum.GetValues<Game.creatures.type_enemy>().Length, kinds.Select(k => k.Temperament).Distinct().Count());
+        Assert.Equal(Enum.GetValues<Game.creatures.difficult_enemy>().Length, kinds.Select(k => k.Difficulty).Distinct().Count());
+        Assert.Equal(kinds.Length, kinds.Select(k => k.Name).Distinct().Count());
+        Assert.All(kinds, k =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(k.NameEn));
+            Assert.Contains(k.NameRu, c => c is >= 'А' and <= 'я');
+            Assert.True(k.Health > 0f && k.Bite > 0f && k.Hunger > 0f && k.RunSpeed > k.MoveSpeed && k.MoveSpeed > 0f, k.Name);
+            // A notice sphere wider than the room before the edges would meet an end zone and remove the creature.
+            Assert.True(k.NoticeRadius + 6f < WorldPlaces.EdgeMargin, k.Name);
+            Assert.NotNull(Game.world.models.AnimalLooks.ByKind(k.Icon["icon_".Length..^"_paw".Length]));
+        });
+    }
+
+    [Theory]
+    [InlineData(Game.creatures.spawnland_enemy.Green_land)]
+    [InlineData(Game.creatures.spawnland_enemy.Universal_land)]
+    [InlineData(Game.creatures.spawnland_enemy.Water_land)]
+    public void Most_of_a_lands_herd_is_peaceful_or_shy(Game.creatures.spawnland_enemy land)
+    {
+        var templates = WorldScene.CreatureTemplates(land);
+        var byName = WorldScene.CreatureKinds.ToDictionary(k => k.Name);
+        int calm = templates.Count(t => byName[t.Name].Temperament is Game.creatures.type_enemy.Frendly or Game.creatures.type_enemy.Neutral_fear_type);
+        Assert.True(calm * 3 >= templates.Length * 2, $"{calm} of {templates.Length} calm in {land}");
+        Assert.Contains(templates, t => byName[t.Name].Temperament == Game.creatures.type_enemy.Aggressive_fight_type);
+    }
+
+    [Fact]
+    public void The_world_stocks_each_land_with_its_own_kinds_on_the_ground()
+    {
+        var w = new WorldFixture();
+        w.Run(0.5f);
+        var scene = w.Runtime.ActiveScene!;
+        var creatures = scene.FindAllWithTag(SceneContract.TagEnemy);
+        Assert.True(creatures.Count >= 25, $"{creatures.Count} creatures");
+        var byName = WorldScene.CreatureKinds.ToDictionary(k => k.Name);
+        Assert.All(creatures, c =>
+        {
+            Assert.True(byName.ContainsKey(c.Name), $"{c.Name} is not a world kind");
+            var p = c.Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(57.9f, 130.6f)) >= 55f, $"{c.Name} at {p}");
+            Assert.InRange(p.Y - WorldMap.GroundHeight(p.X, p.Z), -0.5f, 2.5f);
+        });
+    }
+}

@@ -50,17 +50,17 @@ public static class WorldPlaces
     // Apples lie under the trees of the green land.
     public static readonly Vector3[] Apples = Pick(
         PropScatter.All.Where(p => p.Kind == PropKind.Tree && Safe(p.Position.X, p.Position.Z, 4f)).Select(p => new Vector2(p.Position.X + 1.6f, p.Position.Z + 0.8f)),
-        (x, z) => WorldMap.LandAt(x, z) == Land.Green && WorldMap.Slope(x, z) < 0.5f && !PropScatter.NearWater(x, z, 1f), 10, 0.4f);
+        (x, z) => WorldMap.LandAt(x, z) == Land.Green && WorldMap.Slope(x, z) < 0.5f && !PropScatter.NearWater(x, z, 1f), 16, 0.4f);
 
     // Pineapples grow in the savanna, near its dry trees and bushes.
     public static readonly Vector3[] Pineapples = Spread(
-        (x, z) => OpenLand(x, z, Land.Desert) && x < WorldMap.DesertFromX + 80f, 8, 0.4f, 16);
+        (x, z) => OpenLand(x, z, Land.Desert) && x < WorldMap.DesertFromX + 80f, 12, 0.4f, 16);
 
     // Fish lie on the shores.
     public static readonly Vector3[] Fish = Spread(
         (x, z) => Safe(x, z, 2f) && WorldMap.InPlayArea(x, z) && !WorldMap.IsWater(x, z) && PropScatter.NearWater(x, z, 2f) && !PropScatter.NearWater(x, z, -0.5f)
                   && WorldMap.Slope(x, z) < 0.5f,
-        8, 0.3f, 17);
+        10, 0.3f, 17);
 
     /// <summary>
     /// Coin spots: a few along the paths where a new player will run into them, most off the beaten
