@@ -91,9 +91,8 @@ public sealed class WorldMap
         var colors = new Color4[n * n];
         var lands = new MapLand[n * n];
         var hitGround = new bool[n * n];
+        var landmarks = new bool[n * n];
         var painted = new Dictionary<MeshRenderer, Matrix4x4>();
-        var top = new TopView(n, minX, minZ, size);
-        top.DrawScene(scene);
         var terrains = new List<TerrainCollider>();
         scene.FindComponents(terrains);
         float cell = size / n;
@@ -111,14 +110,24 @@ public sealed class WorldMap
                     // Sampled, not cast: a ray through a large grid of triangles costs far more.
                     heights[i] = terrain.SampleHeight(new Vector3(x, 0f, z));
                     hitGround[i] = true;
-                    colors[i] = top.Drawn[i] ? top.Colors[i] : Colour(land, null, false, false);
+                    colors[i] = Colour(land, null, false, false);
                     continue;
                 }
                 bool hit = Surface(physics, new Vector3(x, topY, z), out var surface, out var point, out bool landmark);
                 heights[i] = point.Y;
                 hitGround[i] = hit;
+                landmarks[i] = landmark;
                 var own = SurfaceColour(surface, point, painted, out bool isPainted);
-                colors[i] = top.Drawn[i] && !landmark ? top.Colors[i] : Colour(land, own, isPainted, landmark);
+                colors[i] = Colour(land, own, isPainted, landmark);
+            }
+        }
+        var top = new TopView(n, minX, minZ, size, heights, hitGround);
+        top.DrawScene(scene);
+        for (int i = 0; i < n * n; i++)
+        {
+            if (top.Drawn[i] && !landmarks[i])
+            {
+                colors[i] = top.Colors[i];
             }
         }
         var pixels = new byte[n * n * 4];
@@ -427,9 +436,21 @@ public sealed class WorldMap
         private readonly float _maxZ;
         private readonly float _cell;
         private readonly float[] _height;
+        private readonly float[] _ground;
+        private readonly bool[] _hasGround;
 
-        public TopView(int n, float minX, float minZ, float size)
+        /// <summary>Surfaces higher than this above the ground are sky (clouds, birds), not the map's.</summary>
+        private const float SkyAbove = 40f;
+
+        /// <summary>Triangles smaller than this (square units) near the ground are grass and flowers.</summary>
+        private const float SpeckArea = 0.6f;
+
+        private const float SpeckHeight = 2.5f;
+
+        public TopView(int n, float minX, float minZ, float size, float[] ground, bool[] hasGround)
         {
+            _ground = ground;
+            _hasGround = hasGround;
             _n = n;
             _minX = minX;
             _maxZ = minZ + size;
@@ -479,6 +500,10 @@ public sealed class WorldMap
                     var a = Vector3.Transform(pos[idx[t]], m);
                     var b = Vector3.Transform(pos[idx[t + 1]], m);
                     var c = Vector3.Transform(pos[idx[t + 2]], m);
+                        if (Speck(a, b, c))
+                    {
+                        continue;
+                    }
                     var colour = data.Colors is { } cs
                         ? Average(cs[idx[t]], cs[idx[t + 1]], cs[idx[t + 2]], tint)
                         : tint;
@@ -594,9 +619,28 @@ public sealed class WorldMap
             }
         }
 
+        /// <summary>A small triangle close to the ground under it: dressing that would only speckle the map.</summary>
+        private bool Speck(Vector3 a, Vector3 b, Vector3 c)
+        {
+            float area = MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X)) * 0.5f;
+            if (area >= SpeckArea)
+            {
+                return false;
+            }
+            var mid = (a + b + c) / 3f;
+            var (mx, my) = ToPixel(mid);
+            int px = (int)mx, py = (int)my;
+            if (px < 0 || py < 0 || px >= _n || py >= _n)
+            {
+                return true;
+            }
+            int i = py * _n + px;
+            return _hasGround[i] && mid.Y - _ground[i] < SpeckHeight;
+        }
+
         private void Write(int i, float y, Color4 colour, bool water)
         {
-            if (y <= _height[i])
+            if (y <= _height[i] || _hasGround[i] && y > _ground[i] + SkyAbove)
             {
                 return;
             }
