@@ -8,7 +8,8 @@ namespace Render.Bench;
 
 /// <summary>
 /// The measured scene: a 256 x 256 height field, 500 instanced props (300 trees of two parts, 200
-/// rocks), 30 creatures of six parts walking in circles with their run animation and a name plate,
+/// rocks), 30 creatures of the game's own models (every kind in turn) walking in circles with their run
+/// clip posing their legs, head and tail, each with a blob shadow and a name plate,
 /// snow, a camera turning slowly over the land, and a game-like interface.
 /// </summary>
 public static class BenchScene
@@ -64,16 +65,35 @@ public static class BenchScene
         return (pos, MathEx.LookRotation(Vector3.Normalize(target + new Vector3(0, 1f, 0) - pos)));
     }
 
-    /// <summary>Body parts of a creature: (local position, local scale, shape).</summary>
-    public static readonly (Vector3 Position, Vector3 Scale, PrimitiveShape Shape)[] Parts =
-    [
-        (new Vector3(0f, 0.8f, 0f), new Vector3(0.7f, 0.45f, 1.3f), PrimitiveShape.Capsule),
-        (new Vector3(0f, 1.25f, 0.85f), new Vector3(0.5f, 0.5f, 0.6f), PrimitiveShape.Sphere),
-        (new Vector3(-0.25f, 0.35f, 0.5f), new Vector3(0.15f, 0.35f, 0.15f), PrimitiveShape.Cylinder),
-        (new Vector3(0.25f, 0.35f, 0.5f), new Vector3(0.15f, 0.35f, 0.15f), PrimitiveShape.Cylinder),
-        (new Vector3(-0.25f, 0.35f, -0.5f), new Vector3(0.15f, 0.35f, 0.15f), PrimitiveShape.Cylinder),
-        (new Vector3(0.25f, 0.35f, -0.5f), new Vector3(0.15f, 0.35f, 0.15f), PrimitiveShape.Cylinder),
-    ];
+    /// <summary>The kind of creature <paramref name="i"/>: every kind in turn.</summary>
+    public static Game.world.models.AnimalLook LookOf(int i)
+    {
+        var all = Game.world.models.AnimalLooks.AllCreatures.ToArray();
+        return all[i % all.Length];
+    }
+
+    /// <summary>
+    /// The meshes of a kind's model and where each sits in the model at rest (shadow included), for a
+    /// loop that draws the same triangles without the scene.
+    /// </summary>
+    public static List<(MeshData Mesh, Matrix4x4 Local, Color4 Color)> RestParts(Game.world.models.AnimalLook look)
+    {
+        var runtime = new GameRuntime(new MemoryPrefs(), GameLog.Null);
+        var parts = new List<(MeshData, Matrix4x4, Color4)>();
+        runtime.Scenes.Register(new SceneDefinition(201, "parts", s =>
+        {
+            var model = s.CreateObject("model");
+            Game.world.models.AnimalModels.Build(model, look, stepPoints: false);
+            var renderers = new List<MeshRenderer>();
+            model.GetComponentsInChildren(renderers);
+            foreach (var r in renderers)
+            {
+                parts.Add((r.Mesh!.Data!, r.Transform.LocalToWorld, r.Color));
+            }
+        }));
+        runtime.Start(runtime.Scenes.Get(201)!);
+        return parts;
+    }
 
     public static readonly SceneDefinition Definition = new(200, "render-bench", Build);
 
@@ -111,13 +131,8 @@ public static class BenchScene
         {
             var body = scene.CreateObject("creature");
             var model = body.CreateChild("model");
-            model.AddComponent(new Animator { Controller = Game.world.StandInClips.Creature() });
-            foreach (var (p, s, shape) in Parts)
-            {
-                var part = model.CreateChild("part", p);
-                part.Transform.LocalScale = s;
-                part.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(shape), Color = new Color4(0.6f, 0.45f, 0.3f) });
-            }
+            Game.world.models.AnimalModels.Build(model, LookOf(i), stepPoints: false);
+            model.AddComponent(new Animator { Controller = Game.world.models.AnimalClips.Creature() });
             body.AddComponent(new Walker { Index = i });
             var plate = body.CreateChild("plate", new Vector3(0, 2.2f, 0));
             plate.AddComponent(new Canvas { WorldSpace = true });
@@ -179,7 +194,9 @@ public sealed class Walker : Behaviour, IUpdatable
     {
         var (p, yaw) = BenchScene.Body(Index, Time.TimeF);
         Transform.SetPositionAndRotation(p, MathEx.Euler(0f, yaw, 0f));
-        GetComponentInChildren<Animator>()?.SetBool("run", true);
+        var animator = GetComponentInChildren<Animator>();
+        animator?.SetBool("run", true);
+        animator?.SetFloat("speed_run", 1.2f);
     }
 }
 

@@ -220,6 +220,22 @@ static unsafe double BareRun(int level, double seconds)
             groups[2].Worlds.Add(Matrix4x4.CreateScale(s * 1.2f, s * 0.7f, s) * Matrix4x4.CreateTranslation(p));
         }
     }
+    // The creatures' own meshes, uploaded once per kind, at their rest places in the model.
+    var uploaded = new Dictionary<MeshData, GpuMesh>(ReferenceEqualityComparer.Instance);
+    var bodyParts = new List<(GpuMesh Mesh, Matrix4x4 Local, Color4 Color)>[BenchScene.Bodies];
+    for (int b = 0; b < BenchScene.Bodies; b++)
+    {
+        bodyParts[b] = new();
+        foreach (var (data, local, color) in BenchScene.RestParts(BenchScene.LookOf(b)))
+        {
+            if (!uploaded.TryGetValue(data, out var gpu))
+            {
+                gpu = GpuMesh.Upload(MeshSplitter.Split(data)[0]);
+                uploaded[data] = gpu;
+            }
+            bodyParts[b].Add((gpu, local, color));
+        }
+    }
     var coarseScratch = new Matrix4x4[BenchScene.Props];
     var scratch = new Matrix4x4[BenchScene.Props];
     var low = high ? default : Raylib.LoadRenderTexture((int)(1280 * 0.6f), (int)(720 * 0.6f));
@@ -304,23 +320,22 @@ static unsafe double BareRun(int level, double seconds)
                 Raylib.DrawMeshInstanced(coarse.Mesh, instMat, p, nc);
             }
         }
-        litMat.Maps[0].Color = new Color(153, 115, 77, 255);
         for (int b = 0; b < BenchScene.Bodies; b++)
         {
             var (p, yaw) = BenchScene.Body(b, t);
             var root = Matrix4x4.CreateFromQuaternion(MathEx.Euler(0f, yaw, 0f)) * Matrix4x4.CreateTranslation(p);
-            foreach (var (lp, ls, shape) in BenchScene.Parts)
+            foreach (var (mesh, local, color) in bodyParts[b])
             {
-                var m = Matrix4x4.CreateScale(ls) * Matrix4x4.CreateTranslation(lp) * root;
-                var (fine, coarse) = shapes[shape];
-                var centre = Vector3.Transform(fine.Center, m);
-                float r = fine.Radius * MaxScale(m);
+                var m = local * root;
+                var centre = Vector3.Transform(mesh.Center, m);
+                float r = mesh.Radius * MaxScale(m);
                 float d = Vector3.Distance(centre, view.Position);
                 if (d - r > fogEnd || !frustum.IntersectsSphere(centre, r))
                 {
                     continue;
                 }
-                Raylib.DrawMesh((d > r * SceneRenderer.CoarseBeyondRadii ? coarse : fine).Mesh, litMat, Matrix4x4.Transpose(m));
+                litMat.Maps[0].Color = new Color((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255), (byte)(color.A * 255));
+                Raylib.DrawMesh(mesh.Mesh, litMat, Matrix4x4.Transpose(m));
             }
         }
         Rlgl.SetCullFace(1);
@@ -362,6 +377,10 @@ static unsafe double BareRun(int level, double seconds)
     {
         fine.Dispose();
         coarse.Dispose();
+    }
+    foreach (var m in uploaded.Values)
+    {
+        m.Dispose();
     }
     if (!high)
     {

@@ -95,8 +95,10 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     private bool Russian => GarageBehaviour is { } g && SceneContract.IsRussian(g.language_nomber);
 
-    private menu_garage? GarageBehaviour =>
-        _scene?.FindIncludingInactive(SceneContract.GarageObject)?.GetComponent<menu_garage>();
+    private menu_garage? _garage;
+    private Engine.Transform? _player;
+
+    private menu_garage? GarageBehaviour => _garage is { IsDestroyed: false } g ? g : null;
 
     private bool GarageOpen => GarageBehaviour is { garage: true };
 
@@ -104,6 +106,8 @@ public sealed class ComfortsLayer : IDesktopMenus
     public void OnSceneLoaded(Scene scene)
     {
         _scene = scene;
+        _garage = scene.FindIncludingInactive(SceneContract.GarageObject)?.GetComponent<menu_garage>();
+        _player = scene.FindIncludingInactive(SceneContract.PlayerObject)?.Transform;
         _rows.Clear();
         _fixedLabels.Clear();
         _capture = null;
@@ -462,7 +466,7 @@ public sealed class ComfortsLayer : IDesktopMenus
     private GameObject BuildCornerMap(GameObject canvas)
     {
         var corner = canvas.CreateChild("comforts_corner_map");
-        Ui.Place(corner, new(1, 1), new(1, 1), new(-28, -110), new(300, 300), pivot: new(1, 1));
+        Ui.Place(corner, new(1, 1), new(1, 1), new(-28, -28), new(300, 300), pivot: new(1, 1));
         corner.AddComponent(new Image { Color = new Color4(0.05f, 0.06f, 0.07f, 0.75f), CornerRadius = 12 });
         var pic = corner.CreateChild("map_picture");
         Ui.Place(pic, Vector2.Zero, Vector2.One, Vector2.Zero, new(-16, -16));
@@ -650,11 +654,10 @@ public sealed class ComfortsLayer : IDesktopMenus
     /// <summary>Where the animal is on the map and which way it faces, or null when there is no animal or map.</summary>
     public (Vector2 Uv, Vector2 Heading)? PlayerOnMap()
     {
-        if (Map == null || _scene?.FindIncludingInactive(SceneContract.PlayerObject) is not { } player)
+        if (Map == null || _player is not { GameObject.IsDestroyed: false } t)
         {
             return null;
         }
-        var t = player.Transform;
         return (Map.ToMap(t.Position), WorldMap.HeadingOnMap(t.EulerAngles.Y));
     }
 

@@ -58,7 +58,7 @@ public sealed class PostEffects : IDisposable
 
     public int ViewHeight { get; private set; }
 
-    public float BloomThreshold { get; set; } = 0.88f;
+    public float BloomThreshold { get; set; } = 0.84f;
 
     /// <summary>Whether the last <see cref="Begin"/> drew multisampled.</summary>
     public bool Multisampled => _mode == Mode.Multisampled;
@@ -149,28 +149,27 @@ public sealed class PostEffects : IDisposable
                 break;
         }
 
+        if (bloom && !grayscale)
+        {
+            // The picture goes to the window as it is (a plain copy, or the window already holds it);
+            // the glow is added on top only over the tiles where something is bright.
+            if (_mode == Mode.Multisampled)
+            {
+                CopyToWindow(_copy);
+            }
+            else if (_mode == Mode.Scaled)
+            {
+                Blit(source, _width, _height);
+            }
+            MakeBloom(source);
+            AddBloomTiles(bloomIntensity);
+            return;
+        }
+
         var bloomSource = source;
         if (bloom)
         {
-            // An eighth of the resolution and two passes: the glow is soft anyway, and on the software
-            // renderer each pass costs more for switching targets than for its pixels.
-            int bw = Math.Max(8, source.Width / 8), bh = Math.Max(8, source.Height / 8);
-            Ensure(ref _bloomA, bw, bh);
-            Ensure(ref _bloomB, bw, bh);
-            Raylib.BeginTextureMode(_bloomA);
-            Raylib.BeginShaderMode(_bright);
-            Raylib.SetShaderValue(_bright, _brightTexel, new Vector2(2f / source.Width, 2f / source.Height), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_bright, _brightThreshold, BloomThreshold, ShaderUniformDataType.Float);
-            Blit(source, bw, bh);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-            Raylib.BeginTextureMode(_bloomB);
-            Raylib.BeginShaderMode(_blur);
-            Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / bw, 1f / bh), ShaderUniformDataType.Vec2);
-            Blit(_bloomA.Texture, bw, bh);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-            bloomSource = _bloomB.Texture;
+            bloomSource = MakeBloom(source);
         }
 
         Raylib.BeginShaderMode(_composite);
@@ -180,6 +179,113 @@ public sealed class PostEffects : IDisposable
         Raylib.SetShaderValue(_composite, _rampOffset, rampOffset, ShaderUniformDataType.Float);
         Blit(source, _width, _height);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>Bloom tiles drawn by the last frame (bloom texels of <see cref="BloomTile"/> square each), for the statistics.</summary>
+    public int BloomTilesDrawn { get; private set; }
+
+    /// <summary>Side of a bloom tile in bloom texels (each texel covers 8 x 8 pixels).</summary>
+    public const int BloomTile = 6;
+
+    /// <summary>An eighth of the resolution, bright parts only, softened: the glow is soft anyway, and small passes cost little.</summary>
+    private Texture2D MakeBloom(Texture2D source)
+    {
+        int bw = Math.Max(8, source.Width / 8), bh = Math.Max(8, source.Height / 8);
+        Ensure(ref _bloomA, bw, bh);
+        Ensure(ref _bloomB, bw, bh);
+        Raylib.BeginTextureMode(_bloomA);
+        Raylib.BeginShaderMode(_bright);
+        Raylib.SetShaderValue(_bright, _brightTexel, new Vector2(1f / source.Width, 1f / source.Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_bright, _brightThreshold, BloomThreshold, ShaderUniformDataType.Float);
+        Blit(source, bw, bh);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_bloomB);
+        Raylib.BeginShaderMode(_blur);
+        Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / bw, 1f / bh), ShaderUniformDataType.Vec2);
+        Blit(_bloomA.Texture, bw, bh);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        return _bloomB.Texture;
+    }
+
+    private static void CopyToWindow(RenderTexture2D from)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(Native.ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(Native.DrawFramebuffer, 0);
+        Native.BlitFramebuffer(0, 0, from.Texture.Width, from.Texture.Height, 0, 0, from.Texture.Width, from.Texture.Height, Native.ColorBufferBit);
+        Rlgl.BindFramebuffer(Native.Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// Reads the small glow picture back and adds it over the window tile by tile, skipping dark tiles:
+    /// on a software renderer a full-screen pass is the cost, and most of the view has nothing to glow.
+    /// </summary>
+    private unsafe void AddBloomTiles(float intensity)
+    {
+        var tex = _bloomB.Texture;
+        int bw = tex.Width, bh = tex.Height;
+        var pixels = (byte*)Rlgl.ReadTexturePixels(tex.Id, bw, bh, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null)
+        {
+            return;
+        }
+        int tilesX = (bw + BloomTile - 1) / BloomTile, tilesY = (bh + BloomTile - 1) / BloomTile;
+        float sx = (float)_width / bw, sy = (float)_height / bh;
+        byte level = (byte)Math.Clamp((int)(intensity * 255f), 0, 255);
+        var tint = new Color(level, level, level, (byte)255);
+        int drawn = 0;
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int ty = 0; ty < tilesY; ty++)
+        {
+            int runStart = -1;
+            for (int tx = 0; tx <= tilesX; tx++)
+            {
+                bool lit = tx < tilesX && TileLit(pixels, bw, bh, tx, ty);
+                if (lit && runStart < 0)
+                {
+                    runStart = tx;
+                }
+                else if (!lit && runStart >= 0)
+                {
+                    // A run of lit tiles in a row goes in one quad.
+                    int x0 = runStart * BloomTile, x1 = Math.Min(tx * BloomTile, bw);
+                    int y0 = ty * BloomTile, y1 = Math.Min((ty + 1) * BloomTile, bh);
+                    // Render targets are stored upside down: picture rows y0..y1 are texture rows bh - y1..bh - y0,
+                    // and a negative height flips them back.
+                    var src = new Rectangle(x0, bh - y1, x1 - x0, -(y1 - y0));
+                    var dst = new Rectangle(x0 * sx, y0 * sy, (x1 - x0) * sx, (y1 - y0) * sy);
+                    Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+                    drawn += tx - runStart;
+                    runStart = -1;
+                }
+            }
+        }
+        Raylib.EndBlendMode();
+        Raylib.MemFree(pixels);
+        BloomTilesDrawn = drawn;
+    }
+
+    /// <summary>Whether a tile of the glow picture (rows counted from the picture's top) holds anything visible.</summary>
+    private static unsafe bool TileLit(byte* pixels, int bw, int bh, int tx, int ty)
+    {
+        int x1 = Math.Min((tx + 1) * BloomTile, bw);
+        int y1 = Math.Min((ty + 1) * BloomTile, bh);
+        for (int y = ty * BloomTile; y < y1; y++)
+        {
+            // Texture rows run bottom-up.
+            byte* row = pixels + (bh - 1 - y) * bw * 4;
+            for (int x = tx * BloomTile; x < x1; x++)
+            {
+                byte* p = row + x * 4;
+                if (p[0] > 3 || p[1] > 3 || p[2] > 3)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Draws a render target's picture over a target of the given size (targets are stored upside down).</summary>

@@ -82,7 +82,11 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>Keeps what is brighter than the threshold, averaging four texels per sample on the way down.</summary>
+    /// <summary>
+    /// Keeps what is brighter than the threshold on the way down to an eighth: sixteen taps over each
+    /// eight-pixel block, each thresholded before they are averaged, so a thin bolt or a small gem
+    /// still glows rather than being averaged away into the sky around it.
+    /// </summary>
     public const string BrightFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -93,15 +97,20 @@ public static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb
-                   + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
-                   + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb
-                   + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
-            c *= 0.25;
-            // By luminance, so a bright blue sky stays out and only near-white things glow.
-            float l = dot(c, vec3(0.299, 0.587, 0.114));
-            float k = clamp((l - threshold) / max(1.0 - threshold, 0.001), 0.0, 1.0);
-            finalColor = vec4(c * k * k, 1.0);
+            vec3 sum = vec3(0.0);
+            for (int y = 0; y < 4; y++)
+            {
+                for (int x = 0; x < 4; x++)
+                {
+                    vec2 o = (vec2(float(x), float(y)) * 2.0 - 3.0) * texel;
+                    vec3 c = texture(texture0, fragTexCoord + o).rgb;
+                    // By luminance, so a bright blue sky stays out and only near-white things glow.
+                    float l = dot(c, vec3(0.299, 0.587, 0.114));
+                    float k = clamp((l - threshold) / max(1.0 - threshold, 0.001), 0.0, 1.0);
+                    sum += c * k;
+                }
+            }
+            finalColor = vec4(sum / 8.0, 1.0);
         }
         """;
 

@@ -244,10 +244,27 @@ public sealed class FrontEnd : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _painter.DrawText(UiSurface.Screen, new UiBox(box.X, by + barH + 8 * k, w, 60 * k), russian ? "Пауза" : "Paused", 52 * k, 1f, TextAlign.Center, true, Color4.White);
-        _painter.DrawText(UiSurface.Screen, new UiBox(box.X, by + barH + 62 * k, w, 36 * k), russian ? Input.Bindings.KeyName(ControlAction.Pause) + " — продолжить" : Input.Bindings.KeyName(ControlAction.Pause) + " — continue", 28 * k, 1f, TextAlign.Center, false, new Color4(1, 1, 1, 0.75f));
+        _painter.DrawText(UiSurface.Screen, new UiBox(box.X, by + barH + 62 * k, w, 36 * k), ResumeLine(russian), 28 * k, 1f, TextAlign.Center, false, new Color4(1, 1, 1, 0.75f));
         _painter.EndBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private string _resumeKey = "";
+    private string _resumeEnglish = "";
+    private string _resumeRussian = "";
+
+    /// <summary>The pause sign's line names the pause key as bound; made again only when the binding changes.</summary>
+    private string ResumeLine(bool russian)
+    {
+        string key = Input.Bindings.KeyName(ControlAction.Pause);
+        if (!ReferenceEquals(key, _resumeKey))
+        {
+            _resumeKey = key;
+            _resumeEnglish = key + " — continue";
+            _resumeRussian = key + " — продолжить";
+        }
+        return russian ? _resumeRussian : _resumeEnglish;
     }
 
     /// <summary>Seconds of play the warning stays a full-width banner before it shrinks to a corner note.</summary>

@@ -73,6 +73,7 @@ public sealed class Animator : Behaviour, IFrameParticipant
     private readonly Dictionary<string, Action[]> _handlers = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
     private bool _inAction;
+    private bool _handlersFound;
 
     public AnimatorController? Controller
     {
@@ -83,6 +84,7 @@ public sealed class Animator : Behaviour, IFrameParticipant
             CurrentClip = value?.Idle;
             ClipTime = 0f;
             _inAction = false;
+            _handlersFound = false;
         }
     }
 
@@ -119,7 +121,10 @@ public sealed class Animator : Behaviour, IFrameParticipant
     public float Speed { get; set; } = 1f;
 
     /// <summary>Every event raised so far, newest last (kept short), for tests and diagnostics.</summary>
-    public List<string> RaisedEvents { get; } = new();
+    public List<string> RaisedEvents { get; } = new(MaxRaisedEvents);
+
+    // The record is kept short and sized once, so raising events never grows it.
+    private const int MaxRaisedEvents = 64;
 
     public void SetBool(string name, bool value) => _bools[name] = value;
 
@@ -134,6 +139,11 @@ public sealed class Animator : Behaviour, IFrameParticipant
         if (_controller == null || CurrentClip == null)
         {
             return;
+        }
+        if (!_handlersFound)
+        {
+            // PERF: looking handlers up at the first event of each kind would allocate in the middle of play.
+            FindAllHandlers();
         }
         Choose();
         var clip = CurrentClip;
@@ -244,27 +254,14 @@ public sealed class Animator : Behaviour, IFrameParticipant
 
     private void Raise(string method)
     {
-        if (RaisedEvents.Count >= 64)
+        if (RaisedEvents.Count >= MaxRaisedEvents)
         {
             RaisedEvents.RemoveAt(0);
         }
         RaisedEvents.Add(method);
         if (!_handlers.TryGetValue(method, out var calls))
         {
-            var list = new List<Action>();
-            foreach (var comp in GameObject.Components)
-            {
-                if (comp is Behaviour b)
-                {
-                    var m = MethodCache.Find(b.GetType(), method, publicOnly: true);
-                    if (m != null && m.ReturnType == typeof(void))
-                    {
-                        list.Add((Action)Delegate.CreateDelegate(typeof(Action), b, m));
-                    }
-                }
-            }
-            calls = list.ToArray();
-            _handlers[method] = calls;
+            calls = FindHandlers(method);
         }
         for (int i = 0; i < calls.Length; i++)
         {
@@ -273,5 +270,40 @@ public sealed class Animator : Behaviour, IFrameParticipant
                 calls[i]();
             }
         }
+    }
+
+    /// <summary>The handlers of every event of the controller's clips, found once before the first frame plays.</summary>
+    private void FindAllHandlers()
+    {
+        _handlersFound = true;
+        foreach (var clip in _controller!.Clips)
+        {
+            foreach (var e in clip.Events)
+            {
+                if (!_handlers.ContainsKey(e.Method))
+                {
+                    FindHandlers(e.Method);
+                }
+            }
+        }
+    }
+
+    private Action[] FindHandlers(string method)
+    {
+        var list = new List<Action>();
+        foreach (var comp in GameObject.Components)
+        {
+            if (comp is Behaviour b)
+            {
+                var m = MethodCache.Find(b.GetType(), method, publicOnly: true);
+                if (m != null && m.ReturnType == typeof(void))
+                {
+                    list.Add((Action)Delegate.CreateDelegate(typeof(Action), b, m));
+                }
+            }
+        }
+        var calls = list.ToArray();
+        _handlers[method] = calls;
+        return calls;
     }
 }

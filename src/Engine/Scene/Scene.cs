@@ -219,20 +219,26 @@ public sealed class Scene
         }
     }
 
+    private readonly Stack<List<GameObject>> _activityLists = new();
+
     internal void OnActivityChanged(GameObject root, bool active)
     {
-        var changed = new List<GameObject>();
+        // PERF: pooled, since hooks below may show or hide more objects while this list is walked.
+        var changed = _activityLists.Count > 0 ? _activityLists.Pop() : new List<GameObject>();
         CollectChanged(root, active, changed);
-        foreach (var o in changed)
+        for (int k = 0; k < changed.Count; k++)
         {
+            var o = changed[k];
             for (int i = 0; i < _systems.Count; i++)
             {
                 _systems[i].ActivityChanged(o, active);
             }
+            var components = o.Components;
             if (active)
             {
-                foreach (var c in o.Components)
+                for (int i = 0; i < components.Count; i++)
                 {
+                    var c = components[i];
                     if (!c.Awoken)
                     {
                         _dormant.Remove(c);
@@ -253,8 +259,9 @@ public sealed class Scene
             }
             else
             {
-                foreach (var c in o.Components)
+                for (int i = 0; i < components.Count; i++)
                 {
+                    var c = components[i];
                     if (c.Awoken && !c.IsDestroyed && (c is not Behaviour b || b.Enabled))
                     {
                         c.OnDisable();
@@ -262,6 +269,8 @@ public sealed class Scene
                 }
             }
         }
+        changed.Clear();
+        _activityLists.Push(changed);
     }
 
     private static void CollectChanged(GameObject o, bool active, List<GameObject> into)
@@ -271,8 +280,10 @@ public sealed class Scene
             return;
         }
         into.Add(o);
-        foreach (var c in o.Transform.Children)
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
+            var c = t.GetChild(i);
             if (c.GameObject.ActiveSelf)
             {
                 CollectChanged(c.GameObject, active, into);

@@ -32,6 +32,12 @@ public static class SceneContract
     /// <summary>Creatures live on this layer, which does not collide with itself.</summary>
     public const int CreatureLayer = 13;
 
+    /// <summary>The player's damage volumes.</summary>
+    public const int AttackLayer = 14;
+
+    /// <summary>Creatures' notice spheres: they meet neither damage volumes, nor creatures, nor each other.</summary>
+    public const int NoticeLayer = 15;
+
     public const int WorldSceneIndex = 1;
     public const int LoadingSceneIndex = 0;
 

@@ -37,13 +37,21 @@ public static class StandInClips
             .WhileTrue("run", run, "run_speed_animation");
     }
 
-    /// <summary>A wild creature: idle, run with its speed parameter, a bite with its damage event, and death.</summary>
+    /// <summary>A wild creature: idle, run with its speed parameter, steps and footprints, a bite with its damage event, and death with its fall.</summary>
     public static AnimatorController Creature()
     {
         var idle = new AnimationClip("idle", 2.0f, loop: true);
-        var run = new AnimationClip("run", 0.7f, loop: true, new AnimationEvent(0.2f, "Step_event"), new AnimationEvent(0.55f, "Step_event"));
+        var run = new AnimationClip("run", 0.8f, loop: true,
+            new AnimationEvent(0.05f, "Step_FL_event"),
+            new AnimationEvent(0.1f, "Step_event"),
+            new AnimationEvent(0.25f, "Step_RR_event"),
+            new AnimationEvent(0.45f, "Step_FR_event"),
+            new AnimationEvent(0.5f, "Step_event"),
+            new AnimationEvent(0.65f, "Step_RL_event"));
         var attack = new AnimationClip("attack", 0.8f, loop: false, new AnimationEvent(0.35f, "Attack_event"));
-        var death = new AnimationClip("death", 1.6f, loop: false, new AnimationEvent(0.1f, "Death_event")) { HoldAtEnd = true };
+        var death = new AnimationClip("death", 1.6f, loop: false,
+            new AnimationEvent(0.1f, "Death_event"),
+            new AnimationEvent(0.7f, "Fallground_event")) { HoldAtEnd = true };
         return new AnimatorController(idle)
             .Action("death", death)
             .Action("attack", attack)

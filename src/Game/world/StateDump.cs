@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Game.core;
+using Game.creatures;
 using Game.population;
 
 namespace Game.world;
@@ -94,6 +95,7 @@ public static class StateDump
                 w.WriteEndArray();
                 w.WriteEndObject();
             }
+            WriteCreatures(w, scene);
             w.WriteStartObject("counts");
             if (scene != null)
             {
@@ -107,6 +109,40 @@ public static class StateDump
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>Every live or dead creature of the scene, in creation order.</summary>
+    private static void WriteCreatures(Utf8JsonWriter w, Scene? scene)
+    {
+        w.WriteStartArray("creatures");
+        var found = new List<AI_controller>();
+        scene?.FindComponents(found, includeInactive: true);
+        foreach (var c in found)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", c.enemy_name_en);
+            w.WriteString("land", c.typelandSPAWN.ToString());
+            w.WriteString("temperament", c.typeENEMY.ToString());
+            w.WriteString("difficulty", c.typeDIFFICULT.ToString());
+            w.WriteNumber("level", c.enemy_lvl);
+            WriteNumber(w, "health", c.CurHealth);
+            WriteNumber(w, "full_health", c.FullHealth);
+            WriteNumber(w, "stun_time", c.StunTime);
+            w.WriteBoolean("provoked", !c.neutral_type_enemy);
+            w.WriteBoolean("hunting", c.Hunting);
+            w.WriteBoolean("fleeing", c.Fleeing);
+            w.WriteBoolean("dead", c.Dead);
+            w.WriteBoolean("far", c.Far);
+            Vector3 p = c.Transform.Position;
+            w.WriteStartArray("position");
+            WriteNumber(w, null, p.X);
+            WriteNumber(w, null, p.Y);
+            WriteNumber(w, null, p.Z);
+            w.WriteEndArray();
+            WriteNumber(w, "distance", c.DistanceToPlayer);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     /// <summary>Every spawn request flag, and each coin spot's state with the time left to its next pickup.</summary>

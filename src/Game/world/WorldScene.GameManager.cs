@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
+using Game.creatures;
 using Game.progression;
 using Game.world.effects;
 
@@ -12,7 +13,7 @@ namespace Game.world;
 public static partial class WorldScene
 {
     /// <summary>Life of an attack volume that touches nothing, and of the eat volume.</summary>
-    public const float DamageVolumeLife = 0.8f;
+    public const float DamageVolumeLife = BulletScript.Life;
 
     public const float EatVolumeLife = 1.5f;
 
@@ -34,14 +35,14 @@ public static partial class WorldScene
     /// <summary>What the action buttons place and sound, declared under the names of the fields they fill.</summary>
     internal static void DeclareActionTemplates(Scene scene)
     {
-        scene.Declare(ActionTemplates.Volume("damage_box", new Vector3(1.2f, 1f, 1.2f), DamageVolumeLife));
+        scene.Declare(ActionTemplates.Damage("damage_box", type_bullet.Simple_hit, new Vector3(1.2f, 1f, 1.2f)));
         scene.Declare(ActionTemplates.Volume("eat_box", new Vector3(1f, 1f, 1f), EatVolumeLife));
-        scene.Declare(ActionTemplates.Volume("stun_damage_sphere", new Vector3(4f, 4f, 4f), DamageVolumeLife, sphere: true, SkillEffects.StunWave("stun_wave", 2f)));
-        scene.Declare(ActionTemplates.Volume("stun_damage_sphere_big", new Vector3(7f, 7f, 7f), DamageVolumeLife, sphere: true, SkillEffects.StunWave("stun_wave_big", 3.5f)));
-        scene.Declare(ActionTemplates.Volume("lighting_damage_box", new Vector3(2f, 4f, 2f), DamageVolumeLife));
+        scene.Declare(ActionTemplates.Damage("stun_damage_sphere", type_bullet.Stun_hit_and_damage, new Vector3(4f, 4f, 4f), sphere: true, SkillEffects.StunWave("stun_wave", 2f)));
+        scene.Declare(ActionTemplates.Damage("stun_damage_sphere_big", type_bullet.Stun_hit_and_damage, new Vector3(7f, 7f, 7f), sphere: true, SkillEffects.StunWave("stun_wave_big", 3.5f)));
+        scene.Declare(ActionTemplates.Damage("lighting_damage_box", type_bullet.Lighting_hit, new Vector3(2f, 4f, 2f)));
         for (int i = 1; i <= 4; i++)
         {
-            scene.Declare(ActionTemplates.Volume("sublighting_damage_box_" + i, new Vector3(1.5f, 4f, 1.5f), DamageVolumeLife));
+            scene.Declare(ActionTemplates.Damage("sublighting_damage_box_" + i, type_bullet.SubLighting_hit, new Vector3(1.5f, 4f, 1.5f)));
         }
 
         scene.Declare(SkillEffects.HealExplode());
@@ -63,18 +64,13 @@ public static partial class WorldScene
 file static class ActionTemplates
 {
     /// <summary>
-    /// A stand-in damage or eat volume: a trigger box (or ball) of the given size that removes itself
-    /// when it has touched nothing for its life. What it does to what it touches comes with the
-    /// creatures and the food.
+    /// A stand-in eat volume: a trigger box (or ball) of the given size that removes itself when it has
+    /// touched nothing for its life. What it does to what it touches comes with the food.
     /// </summary>
-    public static Template Volume(string name, Vector3 size, float life, bool sphere = false, Template? wave = null) =>
+    public static Template Volume(string name, Vector3 size, float life, bool sphere = false) =>
         new(name, scene =>
         {
             var root = scene.CreateObject(name);
-            if (wave != null)
-            {
-                root.AddComponent(new SpawnAtStart(wave));
-            }
             root.Transform.LocalScale = size;
             if (sphere)
             {
@@ -85,6 +81,32 @@ file static class ActionTemplates
                 root.AddComponent(new BoxCollider { IsTrigger = true });
             }
             scene.Destroy(root, life);
+            return root;
+        });
+
+    /// <summary>
+    /// A damage volume: a trigger box (or ball) on the attack layer whose <see cref="BulletScript"/> hurts
+    /// what it touches and removes it when it has touched nothing for its life.
+    /// </summary>
+    public static Template Damage(string name, type_bullet kind, Vector3 size, bool sphere = false, Template? wave = null) =>
+        new(name, scene =>
+        {
+            var root = scene.CreateObject(name);
+            if (wave != null)
+            {
+                root.AddComponent(new SpawnAtStart(wave));
+            }
+            root.Layer = SceneContract.AttackLayer;
+            root.Transform.LocalScale = size;
+            if (sphere)
+            {
+                root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.5f });
+            }
+            else
+            {
+                root.AddComponent(new BoxCollider { IsTrigger = true });
+            }
+            root.AddComponent(new BulletScript { typeBULLET = kind });
             return root;
         });
 }

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
+using Game.creatures;
 using Game.population;
 
 namespace Game.world;
@@ -41,20 +42,21 @@ public static partial class WorldScene
         PointSet(creatures, "spawn_points_greenland_enemies", GreenPoints);
         PointSet(creatures, "spawn_points_universal_enemies", UniversalPoints);
         WorldTuning.Apply(creatures.AddComponent<Enemy_spawner>(), WorldTuning.EnemySpawner);
-        scene.Declare("enemy_water_prefabs", new[] { PopulationTemplates.Creature("water_creature", new Color4(0.3f, 0.55f, 0.8f)) });
-        scene.Declare("enemy_savana_prefabs", new[] { PopulationTemplates.Creature("savanna_creature", new Color4(0.8f, 0.62f, 0.3f)) });
-        scene.Declare("enemy_snowland_prefabs", new[] { PopulationTemplates.Creature("snow_creature", new Color4(0.85f, 0.88f, 0.95f)) });
-        scene.Declare("enemy_greenland_prefabs", new[] { PopulationTemplates.Creature("green_creature", new Color4(0.45f, 0.32f, 0.2f)) });
-        scene.Declare("enemy_universal_prefabs", new[] { PopulationTemplates.Creature("universal_creature", new Color4(0.5f, 0.5f, 0.5f)) });
+        scene.Declare("enemy_water_prefabs", StandInCreatureTemplates(spawnland_enemy.Water_land));
+        scene.Declare("enemy_savana_prefabs", StandInCreatureTemplates(spawnland_enemy.Savana_land));
+        scene.Declare("enemy_snowland_prefabs", StandInCreatureTemplates(spawnland_enemy.Snow_land));
+        scene.Declare("enemy_greenland_prefabs", StandInCreatureTemplates(spawnland_enemy.Green_land));
+        scene.Declare("enemy_universal_prefabs", StandInCreatureTemplates(spawnland_enemy.Universal_land));
 
-        var food = scene.CreateObject("Eat_spawner");
-        PointSet(food, "apple_spawn_points", ApplePoints);
-        PointSet(food, "ananas_spawn_points", AnanasPoints);
-        PointSet(food, "fish_spawn_points", FishPoints);
-        WorldTuning.Apply(food.AddComponent<Eat_spawner>(), WorldTuning.EatSpawner);
-        scene.Declare(PopulationTemplates.Food("apple_prefab", "apple", new Color4(0.85f, 0.12f, 0.1f)));
-        scene.Declare(PopulationTemplates.Food("ananas_prefab", "ananas", new Color4(0.95f, 0.78f, 0.2f)));
-        scene.Declare(PopulationTemplates.Food("fish_prefab", "fish", new Color4(0.55f, 0.65f, 0.75f)));
+        var eat = scene.CreateObject("Eat_spawner");
+        PointSet(eat, "apple_spawn_points", ApplePoints);
+        PointSet(eat, "ananas_spawn_points", AnanasPoints);
+        PointSet(eat, "fish_spawn_points", FishPoints);
+        WorldTuning.Apply(eat.AddComponent<Eat_spawner>(), WorldTuning.EatSpawner);
+        var food = StandInFood();
+        scene.Declare("apple_prefab", food["apple"]);
+        scene.Declare("ananas_prefab", food["ananas"]);
+        scene.Declare("fish_prefab", food["fish"]);
 
         var spots = scene.CreateObject("money_spots");
         for (int i = 0; i < CoinSpots.Length; i++)
@@ -83,39 +85,6 @@ public static partial class WorldScene
 /// <summary>Templates of what the population places.</summary>
 public static class PopulationTemplates
 {
-    /// <summary>
-    /// A stand-in creature until the real ones arrive: a body on the creature layer, tagged as a creature
-    /// root, that the player's volumes can touch.
-    /// </summary>
-    public static Template Creature(string name, Color4 color) => new(name, scene =>
-    {
-        var root = scene.CreateObject(name);
-        root.Tag = SceneContract.TagEnemy;
-        root.Layer = SceneContract.CreatureLayer;
-        root.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 1.6f, Direction = CapsuleDirection.Z, Center = new Vector3(0f, 0.5f, 0f) });
-        var body = root.CreateChild("body", new Vector3(0f, 0.5f, 0f));
-        body.Layer = SceneContract.CreatureLayer;
-        body.Transform.LocalScale = new Vector3(0.9f, 0.8f, 1.5f);
-        body.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Sphere), Color = color });
-        var head = root.CreateChild("head", new Vector3(0f, 0.9f, 0.8f));
-        head.Layer = SceneContract.CreatureLayer;
-        head.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.6f);
-        head.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Sphere), Color = color });
-        return root;
-    });
-
-    /// <summary>A stand-in food item until the real ones arrive: an edible trigger with its look.</summary>
-    public static Template Food(string templateName, string objectName, Color4 color) => new(templateName, scene =>
-    {
-        var root = scene.CreateObject(objectName);
-        root.Tag = SceneContract.TagEatFruit;
-        root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.6f });
-        var look = root.CreateChild("model");
-        look.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.45f);
-        look.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Sphere), Color = color });
-        return root;
-    });
-
     public static readonly Color4 CoinColor = new(1f, 0.8f, 0.15f);
     public static readonly Color4 CrystalColor = new(0.45f, 0.8f, 1f);
 

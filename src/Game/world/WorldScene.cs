@@ -18,6 +18,7 @@ public static partial class WorldScene
         BuildCamera(scene);
         BuildInterface(scene);
         BuildGarageMenu(scene);
+        BuildCreatures(scene);
         BuildPopulation(scene);
         BuildDressing(scene);
     }

@@ -15,4 +15,13 @@ public class EnduranceTests
         Assert.True(r.GameSeconds >= 600);
         Assert.True(r.MaxObjects > 0);
     }
+
+    [Fact]
+    public void Runs_killed_at_random_moments_keep_the_store_and_the_upgrades_bought_before_the_kill()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kills-" + Guid.NewGuid().ToString("N"));
+        var r = KillRuns.Run(3, seed: 11, dir);
+        Assert.True(r.Faults.Count == 0, string.Join("\n", r.Faults.Concat(r.Lines)));
+        Assert.Equal(3, r.Lines.Count);
+    }
 }

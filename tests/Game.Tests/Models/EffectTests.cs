@@ -11,8 +11,8 @@ public class EffectTests
 {
     [Theory]
     [InlineData(0f, 0f, 1f)]
-    [InlineData(0.5f, 0f, 0.75f)]
-    [InlineData(0.99f, 0f, 0.02f)]
+    [InlineData(0.5f, 0f, 0.94f)]
+    [InlineData(0.99f, 0f, 0.04f)]
     [InlineData(1f, 0f, 0f)]
     [InlineData(0.1f, 0.2f, 0f)]
     [InlineData(0.2f, 0.2f, 1f)]

@@ -43,7 +43,7 @@ public sealed class EffectPulse : Behaviour, IUpdatable
         {
             return 0f;
         }
-        float fade = 1f - u * u;
+        float fade = 1f - u * u * u * u;
         if (Flicker > 0f)
         {
             // Bright strokes with dark gaps, as a strike's return strokes are.
@@ -225,7 +225,7 @@ public static class SkillEffects
         var strike = root.CreateChild("strike_" + index, at);
         var bolt = Piece(strike, "bolt", BoltMesh(index, 16f, width), Lightning, Vector3.Zero);
         bolt.AddComponent(new EffectPulse { Life = 0.45f, Delay = delay, Flicker = 9f });
-        var glow = Piece(strike, "glow", BoltMesh(index, 16f, width * 3.5f), new Color4(0.5f, 0.65f, 1f, 0.35f), Vector3.Zero);
+        var glow = Piece(strike, "glow", BoltMesh(index, 16f, width * 3.5f), new Color4(0.78f, 0.86f, 1f, 0.3f), Vector3.Zero);
         glow.AddComponent(new EffectPulse { Life = 0.45f, Delay = delay, Flicker = 9f });
         var scorch = Piece(strike, "scorch", RingMesh, new Color4(0.75f, 0.85f, 1f, 0.9f), new Vector3(0f, 0.06f, 0f));
         scorch.AddComponent(new EffectPulse { From = new Vector3(0.4f, 1f, 0.4f), To = new Vector3(2.2f, 1f, 2.2f), Life = 0.7f, Delay = delay });

@@ -411,39 +411,12 @@ public static class AnimalModels
         return b.Build();
     }
 
-    /// <summary>A soft dark oval under the animal: an opaque middle ringed by a fading edge.</summary>
+    /// <summary>The oval under the animal, wide enough for its legs.</summary>
     private static MeshData ShadowMesh(AnimalLook look)
     {
-        const int sides = 10;
         float rx = (look.Sprawl ? look.BodyWidth + look.JointHeight * 0.5f : look.BodyWidth * 1.3f) + 0.05f;
         float rz = look.BodyLength * 1.15f + 0.05f;
-        var positions = new List<Vector3>();
-        var colors = new List<Color4>();
-        var indices = new List<int>();
-        positions.Add(Vector3.Zero);
-        colors.Add(new Color4(0f, 0f, 0f, 1f));
-        for (int i = 0; i < sides; i++)
-        {
-            float a = MathF.Tau * i / sides;
-            positions.Add(new Vector3(MathF.Cos(a) * rx * 0.6f, 0f, MathF.Sin(a) * rz * 0.6f));
-            colors.Add(new Color4(0f, 0f, 0f, 0.85f));
-        }
-        for (int i = 0; i < sides; i++)
-        {
-            float a = MathF.Tau * i / sides;
-            positions.Add(new Vector3(MathF.Cos(a) * rx, 0f, MathF.Sin(a) * rz));
-            colors.Add(new Color4(0f, 0f, 0f, 0f));
-        }
-        for (int i = 0; i < sides; i++)
-        {
-            int j = (i + 1) % sides;
-            // Facing up: (centre, next, this) winds clockwise seen from above.
-            indices.AddRange([0, 1 + j, 1 + i]);
-            indices.AddRange([1 + i, 1 + j, 1 + sides + j]);
-            indices.AddRange([1 + i, 1 + sides + j, 1 + sides + i]);
-        }
-        var normals = Enumerable.Repeat(Vector3.UnitY, positions.Count).ToArray();
-        return new MeshData(positions.ToArray(), normals, indices.ToArray(), colors.ToArray());
+        return BlobShadow.Mesh(rx, rz);
     }
 
     private static uint Hash(string s)
