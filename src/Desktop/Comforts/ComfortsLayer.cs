@@ -140,7 +140,9 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             return;
         }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Map = WorldMap.Build(scene, MapResolution);
+        _runtime.Log.Info($"map drawn in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
         _mapSignature = signature;
         MapVersion++;
     }
