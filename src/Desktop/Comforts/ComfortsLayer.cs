@@ -491,6 +491,10 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             SetText(label, ru ? rus : en);
         }
+        if (_settingsScaleLabel is { } inSettings && inSettings.GameObject.ActiveInHierarchy)
+        {
+            SetText(inSettings, _texts.Percent(_settings.InterfaceScale, ru));
+        }
         if (Page == ComfortsPage.Pause)
         {
             SetText(_scaleLabel!, _texts.Percent(_settings.InterfaceScale, ru));
@@ -560,12 +564,40 @@ public sealed class ComfortsLayer : IDesktopMenus
         canvasObj.AddComponent(new ComfortsScriptHandle { Layer = this });
         Ui.Stretch(canvasObj);
         _corner = BuildCornerMap(canvasObj);
+        BuildSettingsRow(scene);
         _pause = BuildPause(canvasObj);
         _controls = BuildControls(canvasObj);
         _mapPage = BuildMapPage(canvasObj);
     }
 
     private void Fixed(Text label, string english, string russian) => _fixedLabels.Add((label, english, russian));
+
+    /// <summary>
+    /// The interface size also as a row of the garage's settings panel, under its last row (found by its
+    /// label), in the panel's own look; the garage's rows and buttons are left as they are.
+    /// </summary>
+    private void BuildSettingsRow(Scene scene)
+    {
+        _settingsScaleLabel = null;
+        if (scene.FindIncludingInactive("text_settings_vibro") is not { } last || last.Transform.Parent is not { } window ||
+            last.GetComponent<UiRect>() is not { } lastRect)
+        {
+            return;
+        }
+        float y = lastRect.AnchoredPosition.Y - 95;
+        var caption = Ui.Label(window.GameObject, "comforts_settings_scale_caption", "Interface size", 32, TextAlign.Left);
+        Ui.Place(caption, new(0, 1), new(0, 1), new(lastRect.AnchoredPosition.X, y), new(450, 64), pivot: new(0, 1));
+        Fixed(caption.GetComponent<Text>()!, "Interface size", "Размер интерфейса");
+        var minus = Button(window.GameObject, "comforts_settings_scale_down", "–", "–", Vector2.Zero, new(80, 60), () => ChangeScale(-1), fontSize: 32);
+        Ui.Place(minus, new(0, 1), new(0, 1), new(540, y - 2), new(80, 60), pivot: new(0, 1));
+        var value = Ui.Label(window.GameObject, "comforts_settings_scale_value", "100 %", 32, TextAlign.Center, bold: true);
+        Ui.Place(value, new(0, 1), new(0, 1), new(630, y - 2), new(150, 60), pivot: new(0, 1));
+        _settingsScaleLabel = value.GetComponent<Text>();
+        var plus = Button(window.GameObject, "comforts_settings_scale_up", "+", "+", Vector2.Zero, new(80, 60), () => ChangeScale(1), fontSize: 32);
+        Ui.Place(plus, new(0, 1), new(0, 1), new(790, y - 2), new(80, 60), pivot: new(0, 1));
+    }
+
+    private Text? _settingsScaleLabel;
 
     private GameObject BuildCornerMap(GameObject canvas)
     {
