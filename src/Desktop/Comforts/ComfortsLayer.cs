@@ -515,14 +515,15 @@ public sealed class ComfortsLayer : IDesktopMenus
             RefreshMapHint();
         }
         ShowFocus();
-        FitPage(_controls!);
-        FitPage(_mapPage!);
+        FitPage(_pause, 680f, 860f);
+        FitPage(_controls!, 1560f, 1040f);
+        FitPage(_mapPage!, 1560f, 1040f);
         FullMapImage = Page == ComfortsPage.Map ? _fullPicture : null;
         CornerMapImage = _corner!.ActiveSelf ? _cornerPicture : null;
     }
 
     /// <summary>The large pages shrink to fit a window whose interface is scaled up (they never grow).</summary>
-    private void FitPage(GameObject page)
+    private void FitPage(GameObject page, float width, float height)
     {
         var screen = ScreenSize();
         float k = Interface.UiLayout.CanvasScale(screen.X, screen.Y) * _settings.InterfaceScale;
@@ -530,7 +531,7 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             return;
         }
-        float fit = MathF.Min(1f, MathF.Min(screen.X / k / 1560f, screen.Y / k / 1040f));
+        float fit = MathF.Min(1f, MathF.Min(screen.X / k / width, screen.Y / k / height));
         // The panel is the page's first child (the dim back is the page itself).
         var panel = page.Transform.Children.Count > 0 ? page.Transform.Children[0] : null;
         if (panel != null && panel.LocalScale.X != fit)
