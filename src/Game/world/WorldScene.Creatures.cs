@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.core;
 using Game.creatures;
+using Game.world.models;
 
 namespace Game.world;
 
@@ -63,15 +64,13 @@ public static partial class WorldScene
     /// <summary>What every creature's parts bind to by name: the print its feet leave.</summary>
     internal static void DeclareCreatureAssets(Scene scene) => scene.Declare("creature_step_pref", CreatureFootprint);
 
-    /// <summary>
-    /// A creature's paw print: one flat mark that lies for a few seconds. A herd walks a lot, so each
-    /// print is a single object and soon gone.
-    /// </summary>
+    /// <summary>A creature's paw print; a herd walks a lot, so it lies only a few seconds.</summary>
     private static readonly Template CreatureFootprint = new("creature_footprint", scene =>
     {
         var root = scene.CreateObject("creature_footprint");
-        root.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
-        root.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
+        var mark = root.CreateChild("mark", new Vector3(0f, 0.02f, 0f));
+        mark.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
+        mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
         root.AddComponent(new DestroyAfter { seconds = 4f });
         return root;
     });
@@ -82,46 +81,46 @@ public static partial class WorldScene
         var loot = StandInLoot;
         return new Dictionary<string, CreatureKind>(StringComparer.Ordinal)
         {
-            ["rabbit"] = new CreatureKind("rabbit", "Rabbit", "Кролик", "icon_rabbit_paw",
+            ["hare"] = new CreatureKind("hare", "Hare", "Заяц", "icon_hare_paw",
                 type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Green_land,
                 Health: 30f, Bite: 2f, NoticeRadius: 8f, Hunger: 15f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => Quadruped(m, new Color4(0.78f, 0.74f, 0.68f), length: 0.7f, legs: 0.2f, head: 0.32f, ears: true))
-            { BodyRadius = 0.35f, BodyHeight = 0.8f },
+                m => AnimalModels.Build(m, AnimalLooks.Hare))
+            { BodyRadius = 0.3f, BodyHeight = 0.7f },
             ["deer"] = new CreatureKind("deer", "Deer", "Олень", "icon_deer_paw",
                 type_enemy.Neutral_fear_type, difficult_enemy.Middle, spawnland_enemy.Green_land,
                 Health: 60f, Bite: 5f, NoticeRadius: 10f, Hunger: 30f, RunSpeed: 6f, MoveSpeed: 1.5f, loot,
-                m => Quadruped(m, new Color4(0.62f, 0.42f, 0.24f), length: 1.5f, legs: 0.8f, head: 0.42f, antlers: true))
+                m => AnimalModels.Build(m, AnimalLooks.Deer))
             { BodyRadius = 0.6f, BodyHeight = 1.8f },
             ["boar"] = new CreatureKind("boar", "Boar", "Кабан", "icon_boar_paw",
                 type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land,
                 Health: 80f, Bite: 7f, NoticeRadius: 9f, Hunger: 35f, RunSpeed: 4.5f, MoveSpeed: 1.2f, loot,
-                m => Quadruped(m, new Color4(0.36f, 0.28f, 0.22f), length: 1.3f, legs: 0.35f, head: 0.5f, tusks: true))
-            { BodyRadius = 0.55f, BodyHeight = 1.2f },
-            ["wolf"] = new CreatureKind("wolf", "Wolf", "Волк", "icon_wolf_paw",
-                type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Snow_land,
-                Health: 50f, Bite: 6f, NoticeRadius: 14f, Hunger: 25f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => Quadruped(m, new Color4(0.5f, 0.52f, 0.56f), length: 1.3f, legs: 0.5f, head: 0.42f, ears: false))
-            { BodyRadius = 0.5f, BodyHeight = 1.3f },
+                m => AnimalModels.Build(m, AnimalLooks.Boar))
+            { BodyRadius = 0.55f, BodyHeight = 1.1f },
             ["hyena"] = new CreatureKind("hyena", "Hyena", "Гиена", "icon_hyena_paw",
                 type_enemy.Aggressive_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land,
                 Health: 45f, Bite: 5f, NoticeRadius: 12f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.4f, loot,
-                m => Quadruped(m, new Color4(0.72f, 0.6f, 0.38f), length: 1.2f, legs: 0.45f, head: 0.4f))
+                m => AnimalModels.Build(m, AnimalLooks.Hyena))
             { BodyRadius = 0.5f, BodyHeight = 1.2f },
-            ["hare"] = new CreatureKind("hare", "Snow hare", "Беляк", "icon_hare_paw",
+            ["wolf"] = new CreatureKind("wolf", "Wolf", "Волк", "icon_wolf_paw",
+                type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Snow_land,
+                Health: 50f, Bite: 6f, NoticeRadius: 14f, Hunger: 25f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
+                m => AnimalModels.Build(m, AnimalLooks.Wolf))
+            { BodyRadius = 0.55f, BodyHeight = 1.2f },
+            ["yak"] = new CreatureKind("yak", "Yak", "Як", "icon_yak_paw",
                 type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Snow_land,
-                Health: 25f, Bite: 2f, NoticeRadius: 8f, Hunger: 15f, RunSpeed: 5f, MoveSpeed: 1.6f, loot,
-                m => Quadruped(m, new Color4(0.95f, 0.95f, 0.97f), length: 0.65f, legs: 0.2f, head: 0.3f, ears: true))
-            { BodyRadius = 0.35f, BodyHeight = 0.8f },
-            ["otter"] = new CreatureKind("otter", "Otter", "Выдра", "icon_otter_paw",
+                Health: 90f, Bite: 4f, NoticeRadius: 8f, Hunger: 40f, RunSpeed: 3.5f, MoveSpeed: 1f, loot,
+                m => AnimalModels.Build(m, AnimalLooks.Yak))
+            { BodyRadius = 0.8f, BodyHeight = 2f },
+            ["frog"] = new CreatureKind("frog", "Frog", "Лягушка", "icon_frog_paw",
                 type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Water_land,
-                Health: 35f, Bite: 3f, NoticeRadius: 9f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.2f, loot,
-                m => Quadruped(m, new Color4(0.4f, 0.28f, 0.18f), length: 1f, legs: 0.15f, head: 0.3f))
-            { BodyRadius = 0.4f, BodyHeight = 0.8f },
+                Health: 20f, Bite: 1f, NoticeRadius: 7f, Hunger: 10f, RunSpeed: 4f, MoveSpeed: 1f, loot,
+                m => AnimalModels.Build(m, AnimalLooks.Frog))
+            { BodyRadius = 0.25f, BodyHeight = 0.5f },
             ["fox"] = new CreatureKind("fox", "Fox", "Лиса", "icon_fox_paw",
                 type_enemy.Neutral_fight_type, difficult_enemy.Easy, spawnland_enemy.Universal_land,
                 Health: 40f, Bite: 4f, NoticeRadius: 10f, Hunger: 20f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => Quadruped(m, new Color4(0.9f, 0.45f, 0.12f), length: 0.9f, legs: 0.3f, head: 0.34f))
-            { BodyRadius = 0.4f, BodyHeight = 0.9f },
+                m => AnimalModels.Build(m, AnimalLooks.Fox))
+            { BodyRadius = 0.4f, BodyHeight = 0.8f },
         };
     }
 
@@ -186,14 +185,20 @@ public static partial class WorldScene
         float feet = -h / 2f;
         var model = root.CreateChild("Animator_enemy", new Vector3(0f, feet, 0f));
         kind.Model(model);
-        model.AddComponent(new Animator { Controller = StandInClips.Creature() });
+        model.AddComponent(new Animator { Controller = AnimalClips.Creature() });
         model.AddComponent<AI_sounds>();
         float across = r * 0.6f;
         float along = MathF.Max(r, 0.4f);
-        model.CreateChild("FL_step_point", new Vector3(-across, 0.02f, along));
-        model.CreateChild("FR_step_point", new Vector3(across, 0.02f, along));
-        model.CreateChild("RL_step_point", new Vector3(-across, 0.02f, -along));
-        model.CreateChild("RR_step_point", new Vector3(across, 0.02f, -along));
+        // Feet the model does not bring get points of their own.
+        for (int i = 0; i < AnimalModels.StepPoints.Length; i++)
+        {
+            if (model.Transform.Find(AnimalModels.StepPoints[i]) == null)
+            {
+                float x = i % 2 == 0 ? -across : across;
+                float z = i < 2 ? along : -along;
+                model.CreateChild(AnimalModels.StepPoints[i], new Vector3(x, 0f, z));
+            }
+        }
         CreatureSound(model, "_step_sound", "creature_step", 0.25f);
         CreatureSound(model, "_attack_sound", kind.Name + "_bite", 0.4f);
         CreatureSound(model, "_death_sound", kind.Name + "_death", 1.2f);
@@ -296,50 +301,4 @@ public static partial class WorldScene
 
     private static void Ball(GameObject model, Color4 color, float size) =>
         Part(model, "fruit", PrimitiveShape.Sphere, new Vector3(0f, size / 2f + 0.05f, 0f), new Vector3(size), color);
-
-    /// <summary>A stand-in four-legged creature of primitives: feet at the origin, facing +z.</summary>
-    private static void Quadruped(GameObject model, Color4 fur, float length, float legs, float head,
-        bool ears = false, bool antlers = false, bool tusks = false)
-    {
-        var dark = new Color4(fur.R * 0.7f, fur.G * 0.7f, fur.B * 0.7f);
-        float thick = MathF.Max(0.3f, length * 0.42f);
-        float bodyY = legs + thick / 2f;
-        var body = Part(model, "body", PrimitiveShape.Capsule, new Vector3(0f, bodyY, 0f), new Vector3(thick, length / 2f, thick), fur);
-        body.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        float headZ = length / 2f + head * 0.35f;
-        float headY = bodyY + thick * 0.45f;
-        Part(model, "head", PrimitiveShape.Sphere, new Vector3(0f, headY, headZ), new Vector3(head * 0.9f, head * 0.85f, head * 1.1f), fur);
-        Part(model, "nose", PrimitiveShape.Sphere, new Vector3(0f, headY - head * 0.05f, headZ + head * 0.55f), new Vector3(head * 0.25f), new Color4(0.08f, 0.06f, 0.05f));
-        foreach (float x in new[] { -1f, 1f })
-        {
-            Part(model, "eye", PrimitiveShape.Sphere, new Vector3(x * head * 0.28f, headY + head * 0.15f, headZ + head * 0.4f), new Vector3(head * 0.14f), new Color4(0.05f, 0.05f, 0.05f));
-            if (ears)
-            {
-                var ear = Part(model, "ear", PrimitiveShape.Capsule, new Vector3(x * head * 0.22f, headY + head * 0.75f, headZ - head * 0.1f), new Vector3(head * 0.18f, head * 0.4f, head * 0.1f), fur);
-                ear.Transform.LocalRotation = MathEx.Euler(0f, 0f, -x * 10f);
-            }
-            else
-            {
-                Part(model, "ear", PrimitiveShape.Cone, new Vector3(x * head * 0.3f, headY + head * 0.5f, headZ - head * 0.1f), new Vector3(head * 0.25f, head * 0.35f, head * 0.15f), dark);
-            }
-            if (antlers)
-            {
-                var antler = Part(model, "antler", PrimitiveShape.Cylinder, new Vector3(x * head * 0.35f, headY + head * 0.9f, headZ - head * 0.15f), new Vector3(0.06f, 0.3f, 0.06f), new Color4(0.85f, 0.78f, 0.6f));
-                antler.Transform.LocalRotation = MathEx.Euler(0f, 0f, -x * 25f);
-            }
-            if (tusks)
-            {
-                var tusk = Part(model, "tusk", PrimitiveShape.Cone, new Vector3(x * head * 0.3f, headY - head * 0.2f, headZ + head * 0.45f), new Vector3(0.06f, 0.14f, 0.06f), new Color4(0.95f, 0.93f, 0.85f));
-                tusk.Transform.LocalRotation = MathEx.Euler(-20f, 0f, 0f);
-            }
-        }
-        var tail = Part(model, "tail", PrimitiveShape.Capsule, new Vector3(0f, bodyY + thick * 0.2f, -length / 2f - 0.1f), new Vector3(0.1f, 0.16f, 0.1f), dark);
-        tail.Transform.LocalRotation = MathEx.Euler(-50f, 0f, 0f);
-        float lx = thick * 0.32f;
-        float lz = length * 0.35f;
-        foreach (var (x, z) in new[] { (-lx, lz), (lx, lz), (-lx, -lz), (lx, -lz) })
-        {
-            Part(model, "leg", PrimitiveShape.Cylinder, new Vector3(x, legs / 2f, z), new Vector3(0.13f, legs / 2f, 0.13f), dark);
-        }
-    }
 }
