@@ -67,6 +67,14 @@ public static class SpriteShapes
     public static string? ShapeOf(string name)
     {
         string n = name.ToLowerInvariant();
+        // A creature's icon is its head, by the kind named in it ("icon_wolf_paw"); longer names first ("snow_fox", not "fox").
+        foreach (var (word, kind) in _animalWords)
+        {
+            if (n.Contains(word, StringComparison.Ordinal))
+            {
+                return "animal:" + kind;
+            }
+        }
         foreach (var (word, shape) in _words)
         {
             if (n.Contains(word, StringComparison.Ordinal))
@@ -77,13 +85,27 @@ public static class SpriteShapes
         return null;
     }
 
-    /// <summary>RGBA pixels, <paramref name="size"/> square, white with the shape's coverage as alpha; null for unknown names.</summary>
+    private static readonly (string Word, string Kind)[] _animalWords = Game.world.models.AnimalLooks.AllCreatures
+        .Select(l => (l.Kind, l.Kind))
+        .Append(("rabbit", "hare"))
+        .OrderByDescending(p => p.Item1.Length)
+        .ToArray();
+
+    /// <summary>
+    /// RGBA pixels, <paramref name="size"/> square, white with the shape's coverage as alpha; null for unknown
+    /// names. An action button ("Button_jump") is a coloured badge instead: a disc in its action's hue with a
+    /// light rim and the white icon above the caption's place, the same shape language as every icon.
+    /// </summary>
     public static byte[]? Render(string name, int size = 128)
     {
         var inside = InsideOf(ShapeOf(name));
         if (inside == null)
         {
             return null;
+        }
+        if (name.StartsWith("button_", StringComparison.OrdinalIgnoreCase))
+        {
+            return Badge(inside, Interface.UiPalette.HueOf(name), size);
         }
         var rgba = new byte[size * size * 4];
         const int ss = 4;
@@ -113,7 +135,106 @@ public static class SpriteShapes
         return rgba;
     }
 
-    private static Inside? InsideOf(string? shape) => shape switch
+    /// <summary>A round badge: hue disc shaded top to bottom, a light rim, a soft dark edge and the icon in white, raised.</summary>
+    private static byte[] Badge(Inside icon, Vector3 hue, int size)
+    {
+        var rgba = new byte[size * size * 4];
+        const int ss = 3;
+        var light = Vector3.Lerp(hue, Vector3.One, 0.45f);
+        var dark = hue * 0.62f;
+        for (int py = 0; py < size; py++)
+        {
+            for (int px = 0; px < size; px++)
+            {
+                var sum = Vector3.Zero;
+                float cover = 0f;
+                for (int sy = 0; sy < ss; sy++)
+                {
+                    for (int sx = 0; sx < ss; sx++)
+                    {
+                        float x = ((px + (sx + 0.5f) / ss) / size) * 2f - 1f;
+                        float y = 1f - ((py + (sy + 0.5f) / ss) / size) * 2f;
+                        float r = MathF.Sqrt(x * x + y * y);
+                        if (r >= 0.97f)
+                        {
+                            continue;
+                        }
+                        cover += 1f;
+                        Vector3 c;
+                        if (r > 0.86f)
+                        {
+                            c = light;
+                        }
+                        else
+                        {
+                            c = Vector3.Lerp(dark, hue, Math.Clamp(0.5f + y * 0.6f, 0f, 1f));
+                            // The icon sits in the upper part, leaving the lower third for the caption.
+                            float ix = x / 0.52f, iy = (y - 0.2f) / 0.52f;
+                            if (MathF.Abs(ix) < 1f && MathF.Abs(iy) < 1f && icon(ix, iy))
+                            {
+                                c = Vector3.One;
+                            }
+                            else if (MathF.Abs(ix) < 1.1f && MathF.Abs(iy) < 1.1f && icon(ix, iy + 0.08f))
+                            {
+                                // A drop shadow under the icon lifts it off the disc.
+                                c *= 0.72f;
+                            }
+                        }
+                        sum += c;
+                    }
+                }
+                int i = (py * size + px) * 4;
+                var avg = cover > 0 ? sum / cover : Vector3.Zero;
+                rgba[i] = (byte)(avg.X * 255f);
+                rgba[i + 1] = (byte)(avg.Y * 255f);
+                rgba[i + 2] = (byte)(avg.Z * 255f);
+                rgba[i + 3] = (byte)(cover / (ss * ss) * 255f);
+            }
+        }
+        return rgba;
+    }
+
+    /// <summary>A creature's head seen from the front: ears, horns or antlers by its kind, a muzzle, and eyes cut out.</summary>
+    private static Inside AnimalHead(Game.world.models.AnimalLook look)
+    {
+        float snout = Math.Clamp(look.SnoutRadius / look.HeadSize, 0.25f, 0.6f);
+        return (x, y) =>
+        {
+            bool eye = Disc(MathF.Abs(x), y, 0.2f, 0.02f, 0.085f);
+            bool head = InEllipse(x, y + 0.05f, 0.5f, 0.46f, 0f) || InEllipse(x, y + 0.42f, snout * 0.75f, 0.26f, 0f);
+            bool nose = InEllipse(x, y + 0.55f, snout * 0.4f, 0.1f, 0f);
+            float ax = MathF.Abs(x);
+            bool ears = look.Ears switch
+            {
+                Game.world.models.EarShape.Pointed => InPolygon(ax, y, [new(0.18f, 0.3f), new(0.5f, 0.92f), new(0.52f, 0.15f)]),
+                Game.world.models.EarShape.Small => InPolygon(ax, y, [new(0.25f, 0.3f), new(0.5f, 0.62f), new(0.52f, 0.2f)]),
+                Game.world.models.EarShape.Round => Disc(ax, y, 0.4f, 0.38f, 0.17f),
+                Game.world.models.EarShape.Long => InEllipse(ax - 0.22f, y - 0.62f, 0.11f, 0.36f, 0.15f),
+                _ => false,
+            };
+            bool gear = look.Gear switch
+            {
+                Game.world.models.HeadGear.Antlers => Segment(ax, y, 0.2f, 0.35f, 0.45f, 0.95f, 0.055f) || Segment(ax, y, 0.35f, 0.7f, 0.7f, 0.8f, 0.05f) || Segment(ax, y, 0.4f, 0.85f, 0.22f, 0.98f, 0.045f),
+                Game.world.models.HeadGear.Horns => Segment(ax, y, 0.3f, 0.3f, 0.72f, 0.35f, 0.08f) || Segment(ax, y, 0.72f, 0.35f, 0.8f, 0.7f, 0.065f),
+                Game.world.models.HeadGear.Tusks => Segment(ax, y, 0.16f, -0.5f, 0.3f, -0.3f, 0.045f),
+                Game.world.models.HeadGear.Beak => InPolygon(x, y, [new(-0.16f, -0.25f), new(0.16f, -0.25f), new(0f, -0.98f)]),
+                _ => false,
+            };
+            return (head || ears || gear) && !eye && !nose;
+        };
+    }
+
+    private static bool Segment(float x, float y, float ax, float ay, float bx, float by, float width)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);
+        float px = ax + dx * t - x, py = ay + dy * t - y;
+        return px * px + py * py < width * width;
+    }
+
+    private static Inside? InsideOf(string? shape) => shape != null && shape.StartsWith("animal:", StringComparison.Ordinal)
+        ? Game.world.models.AnimalLooks.ByKind(shape[7..]) is { } look ? AnimalHead(look) : null
+        : shape switch
     {
         "circle" => (x, y) => x * x + y * y < 0.92f * 0.92f,
         "ring" => (x, y) => Ring(x, y, 0.92f, 0.12f),

@@ -155,8 +155,11 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (var c in Transform.Children)
+        // PERF: indexed, as it is called every frame and a list's enumerator would be boxed.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!includeInactive && !c.GameObject.ActiveSelf)
             {
                 continue;

@@ -64,10 +64,14 @@ public static partial class WorldScene
     /// <summary>What every creature's parts bind to by name: the print its feet leave.</summary>
     internal static void DeclareCreatureAssets(Scene scene) => scene.Declare("creature_step_pref", CreatureFootprint);
 
-    /// <summary>A creature's paw print; a herd walks a lot, so it lies only a few seconds.</summary>
+    /// <summary>
+    /// A creature's paw print: one flat mark that lies for a few seconds. A herd walks a lot, so each
+    /// print is a single object and soon gone.
+    /// </summary>
     private static readonly Template CreatureFootprint = new("creature_footprint", scene =>
     {
         var root = scene.CreateObject("creature_footprint");
+        // Just above the ground the feet stand on, so the two do not flicker into each other.
         var mark = root.CreateChild("mark", new Vector3(0f, 0.02f, 0f));
         mark.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
         mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
@@ -81,64 +85,55 @@ public static partial class WorldScene
         var loot = StandInLoot;
         return new Dictionary<string, CreatureKind>(StringComparer.Ordinal)
         {
-            ["hare"] = new CreatureKind("hare", "Hare", "Заяц", "icon_hare_paw",
+            ["rabbit"] = new CreatureKind("rabbit", "Rabbit", "Кролик", "icon_rabbit_paw",
                 type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Green_land,
                 Health: 30f, Bite: 2f, NoticeRadius: 8f, Hunger: 15f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => AnimalModels.Build(m, AnimalLooks.Hare))
-            { BodyRadius = 0.3f, BodyHeight = 0.7f },
+                m => Look(m, AnimalLooks.Hare))
+            { BodyRadius = 0.35f, BodyHeight = 0.8f },
             ["deer"] = new CreatureKind("deer", "Deer", "Олень", "icon_deer_paw",
                 type_enemy.Neutral_fear_type, difficult_enemy.Middle, spawnland_enemy.Green_land,
                 Health: 60f, Bite: 5f, NoticeRadius: 10f, Hunger: 30f, RunSpeed: 6f, MoveSpeed: 1.5f, loot,
-                m => AnimalModels.Build(m, AnimalLooks.Deer))
+                m => Look(m, AnimalLooks.Deer))
             { BodyRadius = 0.6f, BodyHeight = 1.8f },
             ["boar"] = new CreatureKind("boar", "Boar", "Кабан", "icon_boar_paw",
                 type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land,
                 Health: 80f, Bite: 7f, NoticeRadius: 9f, Hunger: 35f, RunSpeed: 4.5f, MoveSpeed: 1.2f, loot,
-                m => AnimalModels.Build(m, AnimalLooks.Boar))
-            { BodyRadius = 0.55f, BodyHeight = 1.1f },
-            ["hyena"] = new CreatureKind("hyena", "Hyena", "Гиена", "icon_hyena_paw",
-                type_enemy.Aggressive_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land,
-                Health: 45f, Bite: 5f, NoticeRadius: 12f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.4f, loot,
-                m => AnimalModels.Build(m, AnimalLooks.Hyena))
-            { BodyRadius = 0.5f, BodyHeight = 1.2f },
+                m => Look(m, AnimalLooks.Boar))
+            { BodyRadius = 0.55f, BodyHeight = 1.2f },
             ["wolf"] = new CreatureKind("wolf", "Wolf", "Волк", "icon_wolf_paw",
                 type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Snow_land,
                 Health: 50f, Bite: 6f, NoticeRadius: 14f, Hunger: 25f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => AnimalModels.Build(m, AnimalLooks.Wolf))
-            { BodyRadius = 0.55f, BodyHeight = 1.2f },
-            ["yak"] = new CreatureKind("yak", "Yak", "Як", "icon_yak_paw",
+                m => Look(m, AnimalLooks.Wolf))
+            { BodyRadius = 0.5f, BodyHeight = 1.3f },
+            ["hyena"] = new CreatureKind("hyena", "Hyena", "Гиена", "icon_hyena_paw",
+                type_enemy.Aggressive_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land,
+                Health: 45f, Bite: 5f, NoticeRadius: 12f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.4f, loot,
+                m => Look(m, AnimalLooks.Hyena))
+            { BodyRadius = 0.5f, BodyHeight = 1.2f },
+            ["hare"] = new CreatureKind("hare", "Snow hare", "Беляк", "icon_hare_paw",
                 type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Snow_land,
-                Health: 90f, Bite: 4f, NoticeRadius: 8f, Hunger: 40f, RunSpeed: 3.5f, MoveSpeed: 1f, loot,
-                m => AnimalModels.Build(m, AnimalLooks.Yak))
-            { BodyRadius = 0.8f, BodyHeight = 2f },
-            ["frog"] = new CreatureKind("frog", "Frog", "Лягушка", "icon_frog_paw",
+                Health: 25f, Bite: 2f, NoticeRadius: 8f, Hunger: 15f, RunSpeed: 5f, MoveSpeed: 1.6f, loot,
+                m => Look(m, AnimalLooks.SnowHare))
+            { BodyRadius = 0.35f, BodyHeight = 0.8f },
+            ["otter"] = new CreatureKind("otter", "Otter", "Выдра", "icon_otter_paw",
                 type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Water_land,
-                Health: 20f, Bite: 1f, NoticeRadius: 7f, Hunger: 10f, RunSpeed: 4f, MoveSpeed: 1f, loot,
-                m => AnimalModels.Build(m, AnimalLooks.Frog))
-            { BodyRadius = 0.25f, BodyHeight = 0.5f },
+                Health: 35f, Bite: 3f, NoticeRadius: 9f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.2f, loot,
+                m => Look(m, AnimalLooks.Otter))
+            { BodyRadius = 0.4f, BodyHeight = 0.8f },
             ["fox"] = new CreatureKind("fox", "Fox", "Лиса", "icon_fox_paw",
                 type_enemy.Neutral_fight_type, difficult_enemy.Easy, spawnland_enemy.Universal_land,
                 Health: 40f, Bite: 4f, NoticeRadius: 10f, Hunger: 20f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => AnimalModels.Build(m, AnimalLooks.Fox))
-            { BodyRadius = 0.4f, BodyHeight = 0.8f },
+                m => Look(m, AnimalLooks.Fox))
+            { BodyRadius = 0.4f, BodyHeight = 0.9f },
         };
     }
 
     /// <summary>Stand-in food kinds, one template each, for the food spawner.</summary>
     public static Dictionary<string, Template> StandInFood() => new(StringComparer.Ordinal)
     {
-        ["apple"] = FoodTemplate(new FoodKind("apple", type_eat.Apple, "icon_apple", 10f, m => Ball(m, new Color4(0.85f, 0.12f, 0.1f), 0.45f))),
-        ["ananas"] = FoodTemplate(new FoodKind("ananas", type_eat.Ananas, "icon_food_ananas", 20f, m =>
-        {
-            Part(m, "fruit", PrimitiveShape.Capsule, new Vector3(0f, 0.4f, 0f), new Vector3(0.45f, 0.3f, 0.45f), new Color4(0.9f, 0.7f, 0.15f));
-            Part(m, "leaves", PrimitiveShape.Cone, new Vector3(0f, 0.95f, 0f), new Vector3(0.35f, 0.4f, 0.35f), new Color4(0.2f, 0.6f, 0.2f));
-        })),
-        ["fish"] = FoodTemplate(new FoodKind("fish", type_eat.Fish, "icon_food_fish", 15f, m =>
-        {
-            var body = Part(m, "body", PrimitiveShape.Capsule, new Vector3(0f, 0.2f, 0f), new Vector3(0.3f, 0.3f, 0.25f), new Color4(0.55f, 0.62f, 0.7f));
-            body.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-            Part(m, "tail", PrimitiveShape.Cone, new Vector3(0f, 0.2f, -0.45f), new Vector3(0.25f, 0.25f, 0.1f), new Color4(0.45f, 0.52f, 0.6f));
-        })),
+        ["apple"] = FoodTemplate(new FoodKind("apple", type_eat.Apple, "icon_apple", 10f, m => PropModels.Build(m, PropModels.Apple, 1.3f))),
+        ["ananas"] = FoodTemplate(new FoodKind("ananas", type_eat.Ananas, "icon_food_ananas", 20f, m => PropModels.Build(m, PropModels.Pineapple, 1.3f))),
+        ["fish"] = FoodTemplate(new FoodKind("fish", type_eat.Fish, "icon_food_fish", 15f, m => PropModels.Build(m, PropModels.Fish, 1.4f))),
     };
 
     /// <summary>
@@ -185,20 +180,10 @@ public static partial class WorldScene
         float feet = -h / 2f;
         var model = root.CreateChild("Animator_enemy", new Vector3(0f, feet, 0f));
         kind.Model(model);
+        // The model brings its foot points, where its feet come down.
         model.AddComponent(new Animator { Controller = AnimalClips.Creature() });
         model.AddComponent<AI_sounds>();
-        float across = r * 0.6f;
         float along = MathF.Max(r, 0.4f);
-        // Feet the model does not bring get points of their own.
-        for (int i = 0; i < AnimalModels.StepPoints.Length; i++)
-        {
-            if (model.Transform.Find(AnimalModels.StepPoints[i]) == null)
-            {
-                float x = i % 2 == 0 ? -across : across;
-                float z = i < 2 ? along : -along;
-                model.CreateChild(AnimalModels.StepPoints[i], new Vector3(x, 0f, z));
-            }
-        }
         CreatureSound(model, "_step_sound", "creature_step", 0.25f);
         CreatureSound(model, "_attack_sound", kind.Name + "_bite", 0.4f);
         CreatureSound(model, "_death_sound", kind.Name + "_death", 1.2f);
@@ -299,6 +284,6 @@ public static partial class WorldScene
         return o;
     }
 
-    private static void Ball(GameObject model, Color4 color, float size) =>
-        Part(model, "fruit", PrimitiveShape.Sphere, new Vector3(0f, size / 2f + 0.05f, 0f), new Vector3(size), color);
+    /// <summary>A creature's model: the kind's look, posed by the creature clips.</summary>
+    private static void Look(GameObject model, AnimalLook look) => AnimalModels.Build(model, look);
 }

@@ -215,8 +215,10 @@ file static class Hud
         o.AddComponent(new Image { Sprite = name, Color = Color4.White, CornerRadius = size / 2f });
         o.AddComponent(new Button { KeyHint = key }).Bind(target, handler);
 
-        var label = Label(o, "label", caption, size > 180 ? 40 : 26, TextAlign.Center, bold: true, color: color);
-        Stretch(label);
+        // The badge carries the action's colour; its caption sits white in the lower third, under the icon.
+        var label = Label(o, "label", caption, size > 180 ? 34 : size > 140 ? 24 : 20, TextAlign.Center, bold: true, color: Color4.White);
+        label.GetComponent<Text>()!.Outline = new Color4(color.R * 0.3f, color.G * 0.3f, color.B * 0.3f, 0.85f);
+        Place(label, new(0.08f, 0.1f), new(0.92f, 0.36f), Vector2.Zero, Vector2.Zero);
 
         var overlay = o.CreateChild(overlayName);
         Stretch(overlay);

@@ -51,6 +51,26 @@ public class AnimalModelTests
         {
             solids.Add(("tail", meshes.Tail));
         }
+        AssertClosedAndOutward(kind, solids);
+    }
+
+    [Theory]
+    [InlineData("apple")]
+    [InlineData("ananas")]
+    [InlineData("fish")]
+    [InlineData("coin")]
+    [InlineData("crystal")]
+    public void Food_coins_and_crystals_are_closed_low_poly_solids(string kind)
+    {
+        var mesh = PropModels.MeshOf(kind).Data!;
+        Assert.InRange(mesh.TriangleCount, 20, 300);
+        AssertClosedAndOutward(kind, [(kind, mesh)]);
+        // They stand on the ground.
+        Assert.InRange(mesh.Positions.Min(p => p.Y), -0.01f, 0.1f);
+    }
+
+    private static void AssertClosedAndOutward(string kind, List<(string, MeshData)> solids)
+    {
         foreach (var (name, mesh) in solids)
         {
             var edges = new Dictionary<(Vector3, Vector3), int>();

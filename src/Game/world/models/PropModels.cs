@@ -121,7 +121,7 @@ public static class PropModels
             new(new Vector3(0f, 0.17f, -0.08f), 0.08f, 0.12f),
             new(new Vector3(0f, 0.16f, -0.26f), 0.03f, 0.05f),
         ];
-        b.Loft(rings, 6, Axis.Z, back, belly, 0f, new Vector3(0f, 0.15f, -0.3f), new Vector3(0f, 0.15f, 0.34f));
+        b.Loft(rings, 6, Axis.Z, back, belly, 0f, new Vector3(0f, 0.15f, 0.34f), new Vector3(0f, 0.15f, -0.3f));
         var fin = new Color4(0.3f, 0.44f, 0.58f);
         b.Quad(new Vector3(0f, 0.16f, -0.27f), new Vector3(0f, 0.3f, -0.42f), new Vector3(0f, 0.16f, -0.36f), new Vector3(0f, 0.04f, -0.44f), fin, new Vector3(0.1f, 0.16f, -0.36f));
         b.Quad(new Vector3(0f, 0.16f, -0.27f), new Vector3(0f, 0.3f, -0.42f), new Vector3(0f, 0.16f, -0.36f), new Vector3(0f, 0.04f, -0.44f), fin, new Vector3(-0.1f, 0.16f, -0.36f));
@@ -150,7 +150,7 @@ public static class PropModels
             var color = layer == 0 ? rim : gold;
             for (int i = 0; i < sides; i++)
             {
-                float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+                float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * ((i + 1) % sides) / sides;
                 var p0 = centre + new Vector3(0f, MathF.Sin(a0) * r, MathF.Cos(a0) * r);
                 var p1 = centre + new Vector3(0f, MathF.Sin(a1) * r, MathF.Cos(a1) * r);
                 var fx = new Vector3(half, 0f, 0f);
@@ -173,7 +173,7 @@ public static class PropModels
         var inside = new Vector3(0f, 0.5f, 0f);
         for (int i = 0; i < sides; i++)
         {
-            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * ((i + 1) % sides) / sides;
             var p0 = new Vector3(MathF.Cos(a0) * 0.2f, 0.42f, MathF.Sin(a0) * 0.2f);
             var p1 = new Vector3(MathF.Cos(a1) * 0.2f, 0.42f, MathF.Sin(a1) * 0.2f);
             var q0 = p0 + new Vector3(0f, 0.22f, 0f);
