@@ -714,6 +714,10 @@ public sealed class ComfortsLayer : IDesktopMenus
     }
 
     private Text? _mapHint;
+    private string? _hintMapKey;
+    private string? _hintCornerKey;
+    private bool _hintRussian;
+    private string? _hintText;
     private GameObject? _fullPicture;
     private GameObject? _cornerPicture;
 
@@ -752,16 +756,24 @@ public sealed class ComfortsLayer : IDesktopMenus
             return s;
         }
 
-        public string Key(ControlBindings b, ControlAction a, bool ru) => Cell(a, (int)b.Key(a), false, ru, () => KeyCell(b, a, ru));
-
-        public string Pad(ControlBindings b, ControlAction a, bool ru) => Cell(a, (int)b.Pad(a), true, ru, () => PadCell(b, a, ru));
-
-        private string Cell(ControlAction a, int value, bool pad, bool ru, Func<string> make)
+        public string Key(ControlBindings b, ControlAction a, bool ru)
         {
-            if (!_cells.TryGetValue((a, value, pad, ru), out var s))
+            var k = (a, (int)b.Key(a), false, ru);
+            if (!_cells.TryGetValue(k, out var s))
             {
-                s = make();
-                _cells[(a, value, pad, ru)] = s;
+                s = KeyCell(b, a, ru);
+                _cells[k] = s;
+            }
+            return s;
+        }
+
+        public string Pad(ControlBindings b, ControlAction a, bool ru)
+        {
+            var k = (a, (int)b.Pad(a), true, ru);
+            if (!_cells.TryGetValue(k, out var s))
+            {
+                s = PadCell(b, a, ru);
+                _cells[k] = s;
             }
             return s;
         }
@@ -786,7 +798,14 @@ public sealed class ComfortsLayer : IDesktopMenus
         }
         bool ru = Russian;
         string m = Bindings.KeyName(ControlAction.Map), n = Bindings.KeyName(ControlAction.CornerMap);
-        SetText(_mapHint, ru ? $"{m} или Esc — закрыть\n{n} — мини-карта" : $"{m} or Esc — close\n{n} — corner map");
+        if (!ReferenceEquals(m, _hintMapKey) || !ReferenceEquals(n, _hintCornerKey) || ru != _hintRussian || _hintText == null)
+        {
+            _hintMapKey = m;
+            _hintCornerKey = n;
+            _hintRussian = ru;
+            _hintText = ru ? $"{m} или Esc — закрыть\n{n} — мини-карта" : $"{m} or Esc — close\n{n} — corner map";
+        }
+        SetText(_mapHint, _hintText);
     }
 }
 

@@ -268,6 +268,44 @@ public class ComfortsWorldTests
         Assert.Equal(jumps + 1, rig.ButtonOf("button_jump").ClickCount);
     }
 
+    [Theory]
+    [InlineData(ComfortsPage.None)]
+    [InlineData(ComfortsPage.Pause)]
+    [InlineData(ComfortsPage.Controls)]
+    [InlineData(ComfortsPage.Map)]
+    public void Keeping_a_page_up_to_date_each_frame_allocates_nothing(ComfortsPage page)
+    {
+        var rig = new ComfortsRig();
+        switch (page)
+        {
+            case ComfortsPage.Pause:
+                rig.Layer.OpenPause();
+                break;
+            case ComfortsPage.Controls:
+                rig.Layer.OpenPause();
+                rig.Layer.ShowControls();
+                break;
+            case ComfortsPage.Map:
+                rig.Layer.OnAction(ControlAction.Map);
+                break;
+        }
+        var keys = new List<KeyboardKey>();
+        // Past the JIT's tiering, whose own bookkeeping may allocate on this thread.
+        for (int i = 0; i < 500; i++)
+        {
+            rig.Layer.TakeInput(keys);
+            rig.Layer.PlayerOnMap();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            rig.Layer.TakeInput(keys);
+            rig.Layer.PlayerOnMap();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(page, rig.Layer.Page);
+    }
+
     [Fact]
     public void Reset_on_the_controls_page_brings_back_the_defaults_and_keeps_them()
     {
