@@ -62,7 +62,7 @@ public class WorldPopulationTests
     }
 
     [Fact]
-    public void Ten_minutes_after_losses_the_world_is_stocked_again_and_a_taken_coin_is_back()
+    public void Within_three_minutes_of_losses_the_world_is_stocked_again_and_a_taken_coin_is_back()
     {
         var w = new WorldFixture();
         var scene = w.Runtime.ActiveScene!;
@@ -86,12 +86,14 @@ public class WorldPopulationTests
         Assert.Equal(creatures - 6, scene.FindAllWithTag(SceneContract.TagEnemy).Count);
 
         var gm = w.Object("game_manager").GetComponent<game_manager>()!;
-        for (int minute = 0; minute < 10; minute++)
+        // Five requests at one per 30 s make up the creatures; the coin is back within 119 + 5 s.
+        for (int minute = 0; minute < 3; minute++)
         {
             // Fed now and then, so that starving does not end the run with a reload.
             gm.HUNGER = 100f;
             w.Run(60f);
         }
+        w.Run(10f);
         Assert.Same(scene, w.Runtime.ActiveScene);
         // The slow count stops one short of the total; the food count fills right up.
         Assert.Equal(creatures - 1, scene.FindAllWithTag(SceneContract.TagEnemy).Count);
