@@ -7,7 +7,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.core;
 using Game.creatures;
-
 using Game.world.models;
 
 namespace Game.world;
@@ -72,8 +71,10 @@ public static partial class WorldScene
     private static readonly Template CreatureFootprint = new("creature_footprint", scene =>
     {
         var root = scene.CreateObject("creature_footprint");
-        root.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
-        root.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
+        // Just above the ground the feet stand on, so the two do not flicker into each other.
+        var mark = root.CreateChild("mark", new Vector3(0f, 0.02f, 0f));
+        mark.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
+        mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
         root.AddComponent(new DestroyAfter { seconds = 4f });
         return root;
     });
