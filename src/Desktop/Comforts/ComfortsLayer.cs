@@ -114,6 +114,7 @@ public sealed class ComfortsLayer : IDesktopMenus
         Camera = null;
         FullMapImage = CornerMapImage = null;
         _pause = _controls = _mapPage = _corner = null;
+        _looks.Clear();
         if (scene.BuildIndex != SceneContract.WorldSceneIndex)
         {
             Page = ComfortsPage.None;
@@ -140,7 +141,9 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             return;
         }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Map = WorldMap.Build(scene, MapResolution);
+        _runtime.Log.Info($"map drawn in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
         _mapSignature = signature;
         MapVersion++;
     }
@@ -171,14 +174,25 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             case ComfortsPage.Pause:
                 if (pressedKeys.Contains(KeyboardKey.Escape) || pressedKeys.Contains(Bindings.Key(ControlAction.Pause)) ||
-                    PadPressed(Bindings.Pad(ControlAction.Menu)))
+                    PadPressed(Bindings.Pad(ControlAction.Menu)) || PadPressed(GamepadButton.RightFaceRight))
                 {
                     Resume();
+                }
+                else
+                {
+                    Navigate(pressedKeys, _pauseFocus, columns: 1);
                 }
                 Refresh();
                 return true;
             case ComfortsPage.Controls:
-                ControlsInput(pressedKeys);
+                if (_capture == null && !ControlsInput(pressedKeys))
+                {
+                    Navigate(pressedKeys, _controlsFocus, columns: 2);
+                }
+                else if (_capture != null)
+                {
+                    ControlsInput(pressedKeys);
+                }
                 Refresh();
                 return true;
             default:
@@ -187,7 +201,8 @@ public sealed class ComfortsLayer : IDesktopMenus
         }
     }
 
-    private void ControlsInput(List<KeyboardKey> keys)
+    /// <summary>The page's keys while it is open; true when one of them was used (Esc back to the menu).</summary>
+    private bool ControlsInput(List<KeyboardKey> keys)
     {
         if (_capture is { } c)
         {
@@ -195,7 +210,7 @@ public sealed class ComfortsLayer : IDesktopMenus
             {
                 _capture = null;
                 SetMessage("", "");
-                return;
+                return true;
             }
             if (!c.Pad && keys.Count > 0)
             {
@@ -212,11 +227,96 @@ public sealed class ComfortsLayer : IDesktopMenus
                     }
                 }
             }
-            return;
+            return true;
         }
-        if (keys.Contains(KeyboardKey.Escape) || PadPressed(Bindings.Pad(ControlAction.Menu)))
+        if (keys.Contains(KeyboardKey.Escape) || PadPressed(Bindings.Pad(ControlAction.Menu)) || PadPressed(GamepadButton.RightFaceRight))
         {
             ShowPause();
+            return true;
+        }
+        return false;
+    }
+
+    // ---- moving through a page with the arrows or the d-pad ------------------------------------------
+
+    private readonly List<Button> _pauseFocus = new();
+    private readonly List<Button> _controlsFocus = new();
+    private readonly Dictionary<Button, Color4> _looks = new();
+    private int _focus;
+    private bool _focusShown;
+
+    /// <summary>The button that Enter or the gamepad's A presses, once the arrows or the d-pad have been used.</summary>
+    public Button? Focused => _focusShown ? FocusList()?.ElementAtOrDefault(_focus) : null;
+
+    private List<Button>? FocusList() => Page switch
+    {
+        ComfortsPage.Pause => _pauseFocus,
+        ComfortsPage.Controls => _controlsFocus,
+        _ => null,
+    };
+
+    private void Navigate(List<KeyboardKey> keys, List<Button> buttons, int columns)
+    {
+        if (buttons.Count == 0)
+        {
+            return;
+        }
+        int step = 0;
+        bool press = false;
+        foreach (var k in keys)
+        {
+            step += k switch
+            {
+                KeyboardKey.Down => columns,
+                KeyboardKey.Up => -columns,
+                KeyboardKey.Right or KeyboardKey.Tab => 1,
+                KeyboardKey.Left => -1,
+                _ => 0,
+            };
+            press |= k is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space;
+        }
+        if (_device.GamepadAvailable)
+        {
+            step += PadPressed(GamepadButton.LeftFaceDown) ? columns : 0;
+            step -= PadPressed(GamepadButton.LeftFaceUp) ? columns : 0;
+            step += PadPressed(GamepadButton.LeftFaceRight) ? 1 : 0;
+            step -= PadPressed(GamepadButton.LeftFaceLeft) ? 1 : 0;
+            press |= PadPressed(GamepadButton.RightFaceDown);
+        }
+        if (_device.MousePressed)
+        {
+            _focusShown = false;
+        }
+        if (step != 0)
+        {
+            // The first move only shows where the focus is.
+            _focus = _focusShown ? Math.Clamp(_focus + step, 0, buttons.Count - 1) : Math.Clamp(_focus, 0, buttons.Count - 1);
+            _focusShown = true;
+        }
+        else if (press && _focusShown)
+        {
+            buttons[Math.Clamp(_focus, 0, buttons.Count - 1)].Click();
+        }
+        else if (press)
+        {
+            _focusShown = true;
+        }
+    }
+
+    /// <summary>The focused button is drawn lighter; every other keeps its own look.</summary>
+    private void ShowFocus()
+    {
+        var focused = Focused;
+        foreach (var (button, look) in _looks)
+        {
+            if (button.GameObject.GetComponent<Image>() is { } image)
+            {
+                var want = button == focused ? new Color4(MathF.Min(1f, look.R + 0.25f), MathF.Min(1f, look.G + 0.25f), MathF.Min(1f, look.B + 0.25f), look.A) : look;
+                if (image.Color != want)
+                {
+                    image.Color = want;
+                }
+            }
         }
     }
 
@@ -251,6 +351,7 @@ public sealed class ComfortsLayer : IDesktopMenus
     public void OpenPause()
     {
         Page = ComfortsPage.Pause;
+        _focus = 0;
         // Only the clock stops: the time scale in force (0.3 while dying) is left as it is for Resume.
         _mapper.SetPaused(true);
         Refresh();
@@ -285,6 +386,7 @@ public sealed class ComfortsLayer : IDesktopMenus
     public void ShowControls()
     {
         Page = ComfortsPage.Controls;
+        _focus = 0;
         _capture = null;
         SetMessage("", "");
         Refresh();
@@ -293,6 +395,7 @@ public sealed class ComfortsLayer : IDesktopMenus
     public void ShowPause()
     {
         Page = ComfortsPage.Pause;
+        _focus = 2;
         _capture = null;
         Refresh();
     }
@@ -388,6 +491,10 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             SetText(label, ru ? rus : en);
         }
+        if (_settingsScaleLabel is { } inSettings && inSettings.GameObject.ActiveInHierarchy)
+        {
+            SetText(inSettings, _texts.Percent(_settings.InterfaceScale, ru));
+        }
         if (Page == ComfortsPage.Pause)
         {
             SetText(_scaleLabel!, _texts.Percent(_settings.InterfaceScale, ru));
@@ -407,14 +514,16 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             RefreshMapHint();
         }
-        FitPage(_controls!);
-        FitPage(_mapPage!);
+        ShowFocus();
+        FitPage(_pause, 680f, 860f);
+        FitPage(_controls!, 1560f, 1040f);
+        FitPage(_mapPage!, 1560f, 1040f);
         FullMapImage = Page == ComfortsPage.Map ? _fullPicture : null;
         CornerMapImage = _corner!.ActiveSelf ? _cornerPicture : null;
     }
 
     /// <summary>The large pages shrink to fit a window whose interface is scaled up (they never grow).</summary>
-    private void FitPage(GameObject page)
+    private void FitPage(GameObject page, float width, float height)
     {
         var screen = ScreenSize();
         float k = Interface.UiLayout.CanvasScale(screen.X, screen.Y) * _settings.InterfaceScale;
@@ -422,7 +531,7 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             return;
         }
-        float fit = MathF.Min(1f, MathF.Min(screen.X / k / 1560f, screen.Y / k / 1040f));
+        float fit = MathF.Min(1f, MathF.Min(screen.X / k / width, screen.Y / k / height));
         // The panel is the page's first child (the dim back is the page itself).
         var panel = page.Transform.Children.Count > 0 ? page.Transform.Children[0] : null;
         if (panel != null && panel.LocalScale.X != fit)
@@ -456,12 +565,40 @@ public sealed class ComfortsLayer : IDesktopMenus
         canvasObj.AddComponent(new ComfortsScriptHandle { Layer = this });
         Ui.Stretch(canvasObj);
         _corner = BuildCornerMap(canvasObj);
+        BuildSettingsRow(scene);
         _pause = BuildPause(canvasObj);
         _controls = BuildControls(canvasObj);
         _mapPage = BuildMapPage(canvasObj);
     }
 
     private void Fixed(Text label, string english, string russian) => _fixedLabels.Add((label, english, russian));
+
+    /// <summary>
+    /// The interface size also as a row of the garage's settings panel, under its last row (found by its
+    /// label), in the panel's own look; the garage's rows and buttons are left as they are.
+    /// </summary>
+    private void BuildSettingsRow(Scene scene)
+    {
+        _settingsScaleLabel = null;
+        if (scene.FindIncludingInactive("text_settings_vibro") is not { } last || last.Transform.Parent is not { } window ||
+            last.GetComponent<UiRect>() is not { } lastRect)
+        {
+            return;
+        }
+        float y = lastRect.AnchoredPosition.Y - 95;
+        var caption = Ui.Label(window.GameObject, "comforts_settings_scale_caption", "Interface size", 32, TextAlign.Left);
+        Ui.Place(caption, new(0, 1), new(0, 1), new(lastRect.AnchoredPosition.X, y), new(450, 64), pivot: new(0, 1));
+        Fixed(caption.GetComponent<Text>()!, "Interface size", "Размер интерфейса");
+        var minus = Button(window.GameObject, "comforts_settings_scale_down", "–", "–", Vector2.Zero, new(80, 60), () => ChangeScale(-1), fontSize: 32);
+        Ui.Place(minus, new(0, 1), new(0, 1), new(540, y - 2), new(80, 60), pivot: new(0, 1));
+        var value = Ui.Label(window.GameObject, "comforts_settings_scale_value", "100 %", 32, TextAlign.Center, bold: true);
+        Ui.Place(value, new(0, 1), new(0, 1), new(630, y - 2), new(150, 60), pivot: new(0, 1));
+        _settingsScaleLabel = value.GetComponent<Text>();
+        var plus = Button(window.GameObject, "comforts_settings_scale_up", "+", "+", Vector2.Zero, new(80, 60), () => ChangeScale(1), fontSize: 32);
+        Ui.Place(plus, new(0, 1), new(0, 1), new(790, y - 2), new(80, 60), pivot: new(0, 1));
+    }
+
+    private Text? _settingsScaleLabel;
 
     private GameObject BuildCornerMap(GameObject canvas)
     {
@@ -500,26 +637,36 @@ public sealed class ComfortsLayer : IDesktopMenus
         var page = Page_(canvas, "comforts_pause_page", new(640, 820), "Paused", "Пауза", -36);
         var panel = page.Transform.Find("panel")!.GameObject;
         float y = 230;
-        Button(panel, "comforts_resume", "Resume", "Продолжить", new(0, y), new(460, 86), Resume, primary: true);
-        Button(panel, "comforts_settings", "Settings", "Настройки", new(0, y -= 104), new(460, 86), OpenSettings);
-        Button(panel, "comforts_controls", "Controls", "Управление", new(0, y -= 104), new(460, 86), ShowControls);
-        Button(panel, "comforts_quit", "Quit", "Выход", new(0, y -= 104), new(460, 86), Quit);
+        _pauseFocus.Clear();
+        Focusable(_pauseFocus, Button(panel, "comforts_resume", "Resume", "Продолжить", new(0, y), new(460, 86), Resume, primary: true));
+        Focusable(_pauseFocus, Button(panel, "comforts_settings", "Settings", "Настройки", new(0, y -= 104), new(460, 86), OpenSettings));
+        Focusable(_pauseFocus, Button(panel, "comforts_controls", "Controls", "Управление", new(0, y -= 104), new(460, 86), ShowControls));
+        Focusable(_pauseFocus, Button(panel, "comforts_quit", "Quit", "Выход", new(0, y -= 104), new(460, 86), Quit));
 
         var size = Ui.Label(panel, "scale_caption", "Interface size", 30, TextAlign.Center);
         Ui.Place(size, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, y -= 96), new(560, 44));
         Fixed(size.GetComponent<Text>()!, "Interface size", "Размер интерфейса");
-        Button(panel, "comforts_scale_down", "–", "–", new(-170, y -= 60), new(90, 70), () => ChangeScale(-1));
+        Focusable(_pauseFocus, Button(panel, "comforts_scale_down", "–", "–", new(-170, y -= 60), new(90, 70), () => ChangeScale(-1)));
         var value = Ui.Label(panel, "scale_value", "100 %", 34, TextAlign.Center, bold: true);
         Ui.Place(value, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, y), new(220, 60));
         _scaleLabel = value.GetComponent<Text>();
-        Button(panel, "comforts_scale_up", "+", "+", new(170, y), new(90, 70), () => ChangeScale(1));
+        Focusable(_pauseFocus, Button(panel, "comforts_scale_up", "+", "+", new(170, y), new(90, 70), () => ChangeScale(1)));
         var corner = Button(panel, "comforts_corner_toggle", "", "", new(0, y -= 96), new(460, 72), ToggleCornerMap);
+        Focusable(_pauseFocus, corner);
         _cornerLabel = corner.GetComponentInChildren<Text>(includeInactive: true);
         return page;
     }
 
+    private void Focusable(List<Button> list, GameObject o)
+    {
+        var b = o.GetComponent<Button>()!;
+        list.Add(b);
+        _looks[b] = o.GetComponent<Image>()!.Color;
+    }
+
     private GameObject BuildControls(GameObject canvas)
     {
+        _controlsFocus.Clear();
         var page = Page_(canvas, "comforts_controls_page", new(1500, 1000), "Controls", "Управление", -24);
         var panel = page.Transform.Find("panel")!.GameObject;
         const float actionX = -420, keyX = 130, padX = 510, top = 336, rowH = 45;
@@ -539,13 +686,15 @@ public sealed class ComfortsLayer : IDesktopMenus
                 dim: spec.KeyFixed, fontSize: 26);
             var pad = Button(panel, "pad_" + spec.Id, "", "", new(padX, y), new(340, 40), () => StartCapture(action, pad: true),
                 dim: spec.PadFixed, fontSize: 26);
+            Focusable(_controlsFocus, key);
+            Focusable(_controlsFocus, pad);
             _rows.Add((action, key.GetComponentInChildren<Text>(includeInactive: true)!, pad.GetComponentInChildren<Text>(includeInactive: true)!));
         }
         var message = Ui.Label(panel, "message", "", 28, TextAlign.Center, color: new Color4(1f, 0.85f, 0.45f));
         Ui.Place(message, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, top - specs.Count * rowH - 14), new(1400, 44));
         _message = message.GetComponent<Text>();
-        Button(panel, "comforts_reset", "Reset to defaults", "Сбросить по умолчанию", new(-250, -440), new(440, 72), ResetBindings);
-        Button(panel, "comforts_controls_back", "Back", "Назад", new(250, -440), new(440, 72), ShowPause, primary: true);
+        Focusable(_controlsFocus, Button(panel, "comforts_reset", "Reset to defaults", "Сбросить по умолчанию", new(-250, -440), new(440, 72), ResetBindings));
+        Focusable(_controlsFocus, Button(panel, "comforts_controls_back", "Back", "Назад", new(250, -440), new(440, 72), ShowPause, primary: true));
         return page;
     }
 
@@ -598,6 +747,10 @@ public sealed class ComfortsLayer : IDesktopMenus
     }
 
     private Text? _mapHint;
+    private string? _hintMapKey;
+    private string? _hintCornerKey;
+    private bool _hintRussian;
+    private string? _hintText;
     private GameObject? _fullPicture;
     private GameObject? _cornerPicture;
 
@@ -636,16 +789,24 @@ public sealed class ComfortsLayer : IDesktopMenus
             return s;
         }
 
-        public string Key(ControlBindings b, ControlAction a, bool ru) => Cell(a, (int)b.Key(a), false, ru, () => KeyCell(b, a, ru));
-
-        public string Pad(ControlBindings b, ControlAction a, bool ru) => Cell(a, (int)b.Pad(a), true, ru, () => PadCell(b, a, ru));
-
-        private string Cell(ControlAction a, int value, bool pad, bool ru, Func<string> make)
+        public string Key(ControlBindings b, ControlAction a, bool ru)
         {
-            if (!_cells.TryGetValue((a, value, pad, ru), out var s))
+            var k = (a, (int)b.Key(a), false, ru);
+            if (!_cells.TryGetValue(k, out var s))
             {
-                s = make();
-                _cells[(a, value, pad, ru)] = s;
+                s = KeyCell(b, a, ru);
+                _cells[k] = s;
+            }
+            return s;
+        }
+
+        public string Pad(ControlBindings b, ControlAction a, bool ru)
+        {
+            var k = (a, (int)b.Pad(a), true, ru);
+            if (!_cells.TryGetValue(k, out var s))
+            {
+                s = PadCell(b, a, ru);
+                _cells[k] = s;
             }
             return s;
         }
@@ -670,7 +831,14 @@ public sealed class ComfortsLayer : IDesktopMenus
         }
         bool ru = Russian;
         string m = Bindings.KeyName(ControlAction.Map), n = Bindings.KeyName(ControlAction.CornerMap);
-        SetText(_mapHint, ru ? $"{m} или Esc — закрыть\n{n} — мини-карта" : $"{m} or Esc — close\n{n} — corner map");
+        if (!ReferenceEquals(m, _hintMapKey) || !ReferenceEquals(n, _hintCornerKey) || ru != _hintRussian || _hintText == null)
+        {
+            _hintMapKey = m;
+            _hintCornerKey = n;
+            _hintRussian = ru;
+            _hintText = ru ? $"{m} или Esc — закрыть\n{n} — мини-карта" : $"{m} or Esc — close\n{n} — corner map";
+        }
+        SetText(_mapHint, _hintText);
     }
 }
 

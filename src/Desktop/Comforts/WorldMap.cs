@@ -18,9 +18,10 @@ public enum MapLand : byte
 
 /// <summary>
 /// A picture of the world seen from above with north (+z) up, drawn from whatever the scene holds: the
-/// land zones by tag (water over the rest, else the smallest zone), the heights of the walkable ground as
-/// relief, the ground's own painted colours (paths), and solid scenery standing on it as landmarks.
-/// Creatures, pickups and the animal are left out: finding them is the game.
+/// drawn meshes of the ground, the water and the scenery as seen from straight above (so painted paths and
+/// shores show); where nothing of the kind is drawn, the land zones by tag in their colours (water over the
+/// rest, else the smallest zone); the heights of the walkable ground as relief, and solid scenery standing
+/// on it as landmarks. Creatures, pickups and the animal are left out: finding them is the game.
 /// </summary>
 public sealed class WorldMap
 {
@@ -90,7 +91,10 @@ public sealed class WorldMap
         var colors = new Color4[n * n];
         var lands = new MapLand[n * n];
         var hitGround = new bool[n * n];
+        var landmarks = new bool[n * n];
         var painted = new Dictionary<MeshRenderer, Matrix4x4>();
+        var terrains = new List<TerrainCollider>();
+        scene.FindComponents(terrains);
         float cell = size / n;
         for (int py = 0; py < n; py++)
         {
@@ -101,11 +105,35 @@ public sealed class WorldMap
                 int i = py * n + px;
                 var land = LandOf(zones, x, z);
                 lands[i] = land;
+                if (TerrainAt(terrains, x, z) is { } terrain)
+                {
+                    // Sampled, not cast: a ray through a large grid of triangles costs far more.
+                    heights[i] = terrain.SampleHeight(new Vector3(x, 0f, z));
+                    hitGround[i] = true;
+                    colors[i] = Colour(land, null, false, false);
+                    continue;
+                }
+                if (terrains.Count > 0)
+                {
+                    // Beyond a terrain's edge there is no ground to find, and rays through its grid are dear.
+                    colors[i] = Colour(land, null, false, false);
+                    continue;
+                }
                 bool hit = Surface(physics, new Vector3(x, topY, z), out var surface, out var point, out bool landmark);
                 heights[i] = point.Y;
                 hitGround[i] = hit;
+                landmarks[i] = landmark;
                 var own = SurfaceColour(surface, point, painted, out bool isPainted);
                 colors[i] = Colour(land, own, isPainted, landmark);
+            }
+        }
+        var top = new TopView(n, minX, minZ, size, heights, hitGround);
+        top.DrawScene(scene);
+        for (int i = 0; i < n * n; i++)
+        {
+            if (top.Drawn[i] && !landmarks[i])
+            {
+                colors[i] = top.Colors[i];
             }
         }
         var pixels = new byte[n * n * 4];
@@ -115,7 +143,7 @@ public sealed class WorldMap
             {
                 int i = py * n + px;
                 var c = colors[i];
-                if (hitGround[i] && lands[i] != MapLand.Water)
+                if (hitGround[i] && lands[i] != MapLand.Water && !top.Water[i])
                 {
                     // Light from the north-west: slopes facing it brighten, the others darken.
                     float west = heights[py * n + Math.Max(px - 1, 0)] - heights[py * n + Math.Min(px + 1, n - 1)];
@@ -130,6 +158,19 @@ public sealed class WorldMap
             }
         }
         return new WorldMap(minX, minZ, size, n, pixels, lands);
+    }
+
+    private static TerrainCollider? TerrainAt(List<TerrainCollider> terrains, float x, float z)
+    {
+        foreach (var t in terrains)
+        {
+            var o = t.Transform.Position;
+            if (t.IsActiveAndEnabled && t.Width > 0 && x >= o.X && z >= o.Z && x <= o.X + t.Width * t.CellSize && z <= o.Z + t.Depth * t.CellSize)
+            {
+                return t;
+            }
+        }
+        return null;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -252,6 +293,22 @@ public sealed class WorldMap
             var half = box.Size * 0.5f;
             return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z;
         }
+        float radius = zone.Collider switch
+        {
+            SphereCollider sphere => sphere.Radius,
+            CylinderCollider cylinder => cylinder.Radius,
+            CapsuleCollider { Direction: CapsuleDirection.Y } capsule => capsule.Radius,
+            _ => -1f,
+        };
+        if (radius > 0f)
+        {
+            var t = zone.Collider.Transform;
+            var scale = t.LossyScale;
+            var c = t.TransformPoint(zone.Collider.Center);
+            float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            float dx = x - c.X, dz = z - c.Z;
+            return dx * dx + dz * dz <= r * r;
+        }
         var (lo, hi) = WorldBounds(zone.Collider);
         return x >= lo.X && x <= hi.X && z >= lo.Z && z <= hi.Z;
     }
@@ -371,5 +428,232 @@ public sealed class WorldMap
         // Painted ground (paths, shores) shows through the land's colour.
         const float k = 0.6f;
         return new Color4(palette.R + (p.R - palette.R) * k, palette.G + (p.G - palette.G) * k, palette.B + (p.B - palette.B) * k);
+    }
+
+    /// <summary>
+    /// The scene's drawn meshes seen from straight above: for each pixel the colour of the highest surface,
+    /// found by filling each triangle's shadow on the ground plane. What moves or is picked up is left out,
+    /// and so is small repeated dressing (grass, flowers), which would only speckle the map.
+    /// </summary>
+    private sealed class TopView
+    {
+        private readonly int _n;
+        private readonly float _minX;
+        private readonly float _maxZ;
+        private readonly float _cell;
+        private readonly float[] _height;
+        private readonly float[] _ground;
+        private readonly bool[] _hasGround;
+
+        /// <summary>Surfaces higher than this above the ground are sky (clouds, birds), not the map's.</summary>
+        private const float SkyAbove = 40f;
+
+        /// <summary>Triangles smaller than this (square units) near the ground are grass and flowers.</summary>
+        private const float SpeckArea = 0.6f;
+
+        private const float SpeckHeight = 2.5f;
+
+        public TopView(int n, float minX, float minZ, float size, float[] ground, bool[] hasGround)
+        {
+            _ground = ground;
+            _hasGround = hasGround;
+            _n = n;
+            _minX = minX;
+            _maxZ = minZ + size;
+            _cell = size / n;
+            _height = new float[n * n];
+            Array.Fill(_height, float.MinValue);
+            Colors = new Color4[n * n];
+            Drawn = new bool[n * n];
+            Water = new bool[n * n];
+        }
+
+        public Color4[] Colors { get; }
+
+        public bool[] Drawn { get; }
+
+        /// <summary>The highest surface here is water (drawn translucent, and left flat).</summary>
+        public bool[] Water { get; }
+
+        public void DrawScene(Scene scene)
+        {
+            var renderers = new List<MeshRenderer>();
+            scene.FindComponents(renderers);
+            var roots = new Dictionary<GameObject, bool>();
+            foreach (var r in renderers)
+            {
+                if (r.Mesh?.Data is not { } data || !r.IsActiveAndEnabled || data.Positions.Length == 0)
+                {
+                    continue;
+                }
+                var root = r.Transform.Root.GameObject;
+                if (!roots.TryGetValue(root, out bool rootShows))
+                {
+                    rootShows = RootShows(root);
+                    roots[root] = rootShows;
+                }
+                if (!rootShows || !LargeEnough(r, data))
+                {
+                    continue;
+                }
+                var m = r.Transform.LocalToWorld;
+                bool water = r.Color.A < 0.95f || IsWater(r.GameObject);
+                var tint = r.Color;
+                var pos = data.Positions;
+                var idx = data.Indices;
+                for (int t = 0; t + 2 < idx.Length; t += 3)
+                {
+                    var a = Vector3.Transform(pos[idx[t]], m);
+                    var b = Vector3.Transform(pos[idx[t + 1]], m);
+                    var c = Vector3.Transform(pos[idx[t + 2]], m);
+                        if (Speck(a, b, c))
+                    {
+                        continue;
+                    }
+                    var colour = data.Colors is { } cs
+                        ? Average(cs[idx[t]], cs[idx[t + 1]], cs[idx[t + 2]], tint)
+                        : tint;
+                    Fill(a, b, c, colour, water);
+                }
+            }
+        }
+
+        private static bool IsWater(GameObject o) =>
+            o.CompareTag(SceneContract.TagWaterZone) || o.Name.Contains("water", StringComparison.OrdinalIgnoreCase) ||
+            o.Name is "lake" or "river";
+
+        /// <summary>Whether what hangs under a root belongs on the map: scenery and ground, not what lives, moves or is picked up.</summary>
+        private static bool RootShows(GameObject root)
+        {
+            if (root.CompareTag(SceneContract.TagPlayer) || root.CompareTag(SceneContract.TagEnemy) ||
+                root.CompareTag(SceneContract.TagEatFruit) || root.CompareTag(SceneContract.TagEatEnemy) ||
+                root.Layer == SceneContract.CreatureLayer || root.GetComponent<Engine.Rendering.Camera>() != null ||
+                root.GetComponentInChildren<RigidBody>(includeInactive: true) != null)
+            {
+                return false;
+            }
+            // Pickups are found by touching them: their roots carry a trigger that is not a land.
+            foreach (var c in root.Components)
+            {
+                if (c is Collider { IsTrigger: true } && !IsZoneTag(root.Tag))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        private static bool LargeEnough(MeshRenderer r, MeshData data)
+        {
+            if (r.Instanced)
+            {
+                var (lo, hi) = Extent(data);
+                var s = r.Transform.LossyScale;
+                if (MathF.Max((hi.X - lo.X) * MathF.Abs(s.X), (hi.Z - lo.Z) * MathF.Abs(s.Z)) < 2f)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        private static bool IsZoneTag(string tag) => tag is SceneContract.TagGreenZone or SceneContract.TagSnowZone
+            or SceneContract.TagDesertZone or SceneContract.TagWaterZone or SceneContract.TagEndZone;
+
+        private static (Vector3 Lo, Vector3 Hi) Extent(MeshData data)
+        {
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            foreach (var p in data.Positions)
+            {
+                lo = Vector3.Min(lo, p);
+                hi = Vector3.Max(hi, p);
+            }
+            return (lo, hi);
+        }
+
+        private static Color4 Average(Color4 a, Color4 b, Color4 c, Color4 tint) => new(
+            (a.R + b.R + c.R) / 3f * tint.R, (a.G + b.G + c.G) / 3f * tint.G, (a.B + b.B + c.B) / 3f * tint.B);
+
+        /// <summary>Pixel column and row of a world x/z (may lie outside the picture).</summary>
+        private (float Px, float Py) ToPixel(Vector3 p) => ((p.X - _minX) / _cell, (_maxZ - p.Z) / _cell);
+
+        private void Fill(Vector3 a, Vector3 b, Vector3 c, Color4 colour, bool water)
+        {
+            var (ax, ay) = ToPixel(a);
+            var (bx, by) = ToPixel(b);
+            var (cx, cy) = ToPixel(c);
+            float area = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
+            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ax, MathF.Min(bx, cx))));
+            int x1 = Math.Min(_n - 1, (int)MathF.Ceiling(MathF.Max(ax, MathF.Max(bx, cx))));
+            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ay, MathF.Min(by, cy))));
+            int y1 = Math.Min(_n - 1, (int)MathF.Ceiling(MathF.Max(ay, MathF.Max(by, cy))));
+            if (x0 > x1 || y0 > y1)
+            {
+                return;
+            }
+            bool any = false;
+            if (MathF.Abs(area) > 1e-6f)
+            {
+                for (int py = y0; py <= y1; py++)
+                {
+                    for (int px = x0; px <= x1; px++)
+                    {
+                        float qx = px + 0.5f, qy = py + 0.5f;
+                        float w0 = ((bx - qx) * (cy - qy) - (by - qy) * (cx - qx)) / area;
+                        float w1 = ((cx - qx) * (ay - qy) - (cy - qy) * (ax - qx)) / area;
+                        float w2 = 1f - w0 - w1;
+                        if (w0 < -1e-5f || w1 < -1e-5f || w2 < -1e-5f)
+                        {
+                            continue;
+                        }
+                        any = true;
+                        Write(py * _n + px, w0 * a.Y + w1 * b.Y + w2 * c.Y, colour, water);
+                    }
+                }
+            }
+            if (!any && MathF.Abs(area) > 1e-6f)
+            {
+                // Smaller than a pixel: it still covers the pixel its middle falls in.
+                var mid = (a + b + c) / 3f;
+                var (mx, my) = ToPixel(mid);
+                int px = (int)mx, py = (int)my;
+                if (px >= 0 && py >= 0 && px < _n && py < _n)
+                {
+                    Write(py * _n + px, mid.Y, colour, water);
+                }
+            }
+        }
+
+        /// <summary>A small triangle close to the ground under it: dressing that would only speckle the map.</summary>
+        private bool Speck(Vector3 a, Vector3 b, Vector3 c)
+        {
+            float area = MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X)) * 0.5f;
+            if (area >= SpeckArea)
+            {
+                return false;
+            }
+            var mid = (a + b + c) / 3f;
+            var (mx, my) = ToPixel(mid);
+            int px = (int)mx, py = (int)my;
+            if (px < 0 || py < 0 || px >= _n || py >= _n)
+            {
+                return true;
+            }
+            int i = py * _n + px;
+            return _hasGround[i] && mid.Y - _ground[i] < SpeckHeight;
+        }
+
+        private void Write(int i, float y, Color4 colour, bool water)
+        {
+            if (y <= _height[i] || _hasGround[i] && y > _ground[i] + SkyAbove)
+            {
+                return;
+            }
+            _height[i] = y;
+            Colors[i] = colour;
+            Drawn[i] = true;
+            Water[i] = water;
+        }
     }
 }

@@ -44,9 +44,13 @@ public sealed class AnimatorController
 
     public List<LoopState> Loops { get; } = new();
 
-    public AnimatorController Action(string boolParameter, AnimationClip clip)
+    /// <summary>
+    /// An action played to its end by a true pulse. One that does not <paramref name="interrupts"/> (an idle
+    /// variation) starts only from locomotion: a pulse while another action plays is let go.
+    /// </summary>
+    public AnimatorController Action(string boolParameter, AnimationClip clip, bool interrupts = true)
     {
-        Actions.Add(new ActionState(boolParameter, clip));
+        Actions.Add(new ActionState(boolParameter, clip, interrupts));
         return this;
     }
 
@@ -60,7 +64,7 @@ public sealed class AnimatorController
         new[] { Idle }.Concat(Actions.Select(a => a.Clip)).Concat(Loops.Select(l => l.Clip));
 }
 
-public sealed record ActionState(string Parameter, AnimationClip Clip);
+public sealed record ActionState(string Parameter, AnimationClip Clip, bool Interrupts = true);
 
 public sealed record LoopState(string Parameter, AnimationClip Clip, string? SpeedParameter);
 
@@ -197,7 +201,10 @@ public sealed class Animator : Behaviour, IFrameParticipant
             if (now && !seen)
             {
                 _seenTrue[a.Parameter] = true;
-                started ??= a.Clip;
+                if (a.Interrupts || !_inAction)
+                {
+                    started ??= a.Clip;
+                }
             }
             else if (!now && seen)
             {

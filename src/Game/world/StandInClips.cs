@@ -33,7 +33,7 @@ public static class StandInClips
             .Action("attack", attack)
             .Action("jump", jump)
             .Action("eat", eat)
-            .Action("idle02", idle02)
+            .Action("idle02", idle02, interrupts: false)
             .WhileTrue("run", run, "run_speed_animation");
     }
 

@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.core;
 using Game.creatures;
+using Game.world.models;
 
 namespace Game.world;
 
@@ -35,9 +36,6 @@ public sealed record CreatureKind(
     public float BodyRadius { get; init; } = 0.5f;
 
     public float BodyHeight { get; init; } = 1.2f;
-
-    /// <summary>The animation controller of the kind's model; the stand-in clips when not given.</summary>
-    public Func<AnimatorController>? Clips { get; init; }
 }
 
 /// <summary>What makes one kind of food item: name, kind, icon, hunger value and the builder of its model.</summary>
@@ -73,8 +71,10 @@ public static partial class WorldScene
     private static readonly Template CreatureFootprint = new("creature_footprint", scene =>
     {
         var root = scene.CreateObject("creature_footprint");
-        root.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
-        root.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
+        // Just above the ground the feet stand on, so the two do not flicker into each other.
+        var mark = root.CreateChild("mark", new Vector3(0f, 0.02f, 0f));
+        mark.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
+        mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
         root.AddComponent(new DestroyAfter { seconds = 4f });
         return root;
     });
@@ -88,42 +88,42 @@ public static partial class WorldScene
             ["rabbit"] = new CreatureKind("rabbit", "Rabbit", "Кролик", "icon_rabbit_paw",
                 type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Green_land,
                 Health: 30f, Bite: 2f, NoticeRadius: 8f, Hunger: 15f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => Quadruped(m, new Color4(0.78f, 0.74f, 0.68f), length: 0.7f, legs: 0.2f, head: 0.32f, ears: true))
+                m => Look(m, AnimalLooks.Hare))
             { BodyRadius = 0.35f, BodyHeight = 0.8f },
             ["deer"] = new CreatureKind("deer", "Deer", "Олень", "icon_deer_paw",
                 type_enemy.Neutral_fear_type, difficult_enemy.Middle, spawnland_enemy.Green_land,
                 Health: 60f, Bite: 5f, NoticeRadius: 10f, Hunger: 30f, RunSpeed: 6f, MoveSpeed: 1.5f, loot,
-                m => Quadruped(m, new Color4(0.62f, 0.42f, 0.24f), length: 1.5f, legs: 0.8f, head: 0.42f, antlers: true))
+                m => Look(m, AnimalLooks.Deer))
             { BodyRadius = 0.6f, BodyHeight = 1.8f },
             ["boar"] = new CreatureKind("boar", "Boar", "Кабан", "icon_boar_paw",
                 type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land,
                 Health: 80f, Bite: 7f, NoticeRadius: 9f, Hunger: 35f, RunSpeed: 4.5f, MoveSpeed: 1.2f, loot,
-                m => Quadruped(m, new Color4(0.36f, 0.28f, 0.22f), length: 1.3f, legs: 0.35f, head: 0.5f, tusks: true))
+                m => Look(m, AnimalLooks.Boar))
             { BodyRadius = 0.55f, BodyHeight = 1.2f },
             ["wolf"] = new CreatureKind("wolf", "Wolf", "Волк", "icon_wolf_paw",
                 type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Snow_land,
                 Health: 50f, Bite: 6f, NoticeRadius: 14f, Hunger: 25f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => Quadruped(m, new Color4(0.5f, 0.52f, 0.56f), length: 1.3f, legs: 0.5f, head: 0.42f, ears: false))
+                m => Look(m, AnimalLooks.Wolf))
             { BodyRadius = 0.5f, BodyHeight = 1.3f },
             ["hyena"] = new CreatureKind("hyena", "Hyena", "Гиена", "icon_hyena_paw",
                 type_enemy.Aggressive_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land,
                 Health: 45f, Bite: 5f, NoticeRadius: 12f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.4f, loot,
-                m => Quadruped(m, new Color4(0.72f, 0.6f, 0.38f), length: 1.2f, legs: 0.45f, head: 0.4f))
+                m => Look(m, AnimalLooks.Hyena))
             { BodyRadius = 0.5f, BodyHeight = 1.2f },
             ["hare"] = new CreatureKind("hare", "Snow hare", "Беляк", "icon_hare_paw",
                 type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Snow_land,
                 Health: 25f, Bite: 2f, NoticeRadius: 8f, Hunger: 15f, RunSpeed: 5f, MoveSpeed: 1.6f, loot,
-                m => Quadruped(m, new Color4(0.95f, 0.95f, 0.97f), length: 0.65f, legs: 0.2f, head: 0.3f, ears: true))
+                m => Look(m, AnimalLooks.SnowHare))
             { BodyRadius = 0.35f, BodyHeight = 0.8f },
             ["otter"] = new CreatureKind("otter", "Otter", "Выдра", "icon_otter_paw",
                 type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Water_land,
                 Health: 35f, Bite: 3f, NoticeRadius: 9f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.2f, loot,
-                m => Quadruped(m, new Color4(0.4f, 0.28f, 0.18f), length: 1f, legs: 0.15f, head: 0.3f))
+                m => Look(m, AnimalLooks.Otter))
             { BodyRadius = 0.4f, BodyHeight = 0.8f },
             ["fox"] = new CreatureKind("fox", "Fox", "Лиса", "icon_fox_paw",
                 type_enemy.Neutral_fight_type, difficult_enemy.Easy, spawnland_enemy.Universal_land,
                 Health: 40f, Bite: 4f, NoticeRadius: 10f, Hunger: 20f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => Quadruped(m, new Color4(0.9f, 0.45f, 0.12f), length: 0.9f, legs: 0.3f, head: 0.34f))
+                m => Look(m, AnimalLooks.Fox))
             { BodyRadius = 0.4f, BodyHeight = 0.9f },
         };
     }
@@ -131,18 +131,9 @@ public static partial class WorldScene
     /// <summary>Stand-in food kinds, one template each, for the food spawner.</summary>
     public static Dictionary<string, Template> StandInFood() => new(StringComparer.Ordinal)
     {
-        ["apple"] = FoodTemplate(new FoodKind("apple", type_eat.Apple, "icon_apple", 10f, m => Ball(m, new Color4(0.85f, 0.12f, 0.1f), 0.45f))),
-        ["ananas"] = FoodTemplate(new FoodKind("ananas", type_eat.Ananas, "icon_food_ananas", 20f, m =>
-        {
-            Part(m, "fruit", PrimitiveShape.Capsule, new Vector3(0f, 0.4f, 0f), new Vector3(0.45f, 0.3f, 0.45f), new Color4(0.9f, 0.7f, 0.15f));
-            Part(m, "leaves", PrimitiveShape.Cone, new Vector3(0f, 0.95f, 0f), new Vector3(0.35f, 0.4f, 0.35f), new Color4(0.2f, 0.6f, 0.2f));
-        })),
-        ["fish"] = FoodTemplate(new FoodKind("fish", type_eat.Fish, "icon_food_fish", 15f, m =>
-        {
-            var body = Part(m, "body", PrimitiveShape.Capsule, new Vector3(0f, 0.2f, 0f), new Vector3(0.3f, 0.3f, 0.25f), new Color4(0.55f, 0.62f, 0.7f));
-            body.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-            Part(m, "tail", PrimitiveShape.Cone, new Vector3(0f, 0.2f, -0.45f), new Vector3(0.25f, 0.25f, 0.1f), new Color4(0.45f, 0.52f, 0.6f));
-        })),
+        ["apple"] = FoodTemplate(new FoodKind("apple", type_eat.Apple, "icon_apple", 10f, m => PropModels.Build(m, PropModels.Apple, 1.3f))),
+        ["ananas"] = FoodTemplate(new FoodKind("ananas", type_eat.Ananas, "icon_food_ananas", 20f, m => PropModels.Build(m, PropModels.Pineapple, 1.3f))),
+        ["fish"] = FoodTemplate(new FoodKind("fish", type_eat.Fish, "icon_food_fish", 15f, m => PropModels.Build(m, PropModels.Fish, 1.4f))),
     };
 
     /// <summary>
@@ -189,14 +180,10 @@ public static partial class WorldScene
         float feet = -h / 2f;
         var model = root.CreateChild("Animator_enemy", new Vector3(0f, feet, 0f));
         kind.Model(model);
-        model.AddComponent(new Animator { Controller = kind.Clips?.Invoke() ?? StandInClips.Creature() });
+        // The model brings its foot points, where its feet come down.
+        model.AddComponent(new Animator { Controller = AnimalClips.Creature() });
         model.AddComponent<AI_sounds>();
-        float across = r * 0.6f;
         float along = MathF.Max(r, 0.4f);
-        model.CreateChild("FL_step_point", new Vector3(-across, 0.02f, along));
-        model.CreateChild("FR_step_point", new Vector3(across, 0.02f, along));
-        model.CreateChild("RL_step_point", new Vector3(-across, 0.02f, -along));
-        model.CreateChild("RR_step_point", new Vector3(across, 0.02f, -along));
         CreatureSound(model, "_step_sound", "creature_step", 0.25f);
         CreatureSound(model, "_attack_sound", kind.Name + "_bite", 0.4f);
         CreatureSound(model, "_death_sound", kind.Name + "_death", 1.2f);
@@ -297,52 +284,6 @@ public static partial class WorldScene
         return o;
     }
 
-    private static void Ball(GameObject model, Color4 color, float size) =>
-        Part(model, "fruit", PrimitiveShape.Sphere, new Vector3(0f, size / 2f + 0.05f, 0f), new Vector3(size), color);
-
-    /// <summary>A stand-in four-legged creature of primitives: feet at the origin, facing +z.</summary>
-    private static void Quadruped(GameObject model, Color4 fur, float length, float legs, float head,
-        bool ears = false, bool antlers = false, bool tusks = false)
-    {
-        var dark = new Color4(fur.R * 0.7f, fur.G * 0.7f, fur.B * 0.7f);
-        float thick = MathF.Max(0.3f, length * 0.42f);
-        float bodyY = legs + thick / 2f;
-        var body = Part(model, "body", PrimitiveShape.Capsule, new Vector3(0f, bodyY, 0f), new Vector3(thick, length / 2f, thick), fur);
-        body.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        float headZ = length / 2f + head * 0.35f;
-        float headY = bodyY + thick * 0.45f;
-        Part(model, "head", PrimitiveShape.Sphere, new Vector3(0f, headY, headZ), new Vector3(head * 0.9f, head * 0.85f, head * 1.1f), fur);
-        Part(model, "nose", PrimitiveShape.Sphere, new Vector3(0f, headY - head * 0.05f, headZ + head * 0.55f), new Vector3(head * 0.25f), new Color4(0.08f, 0.06f, 0.05f));
-        foreach (float x in new[] { -1f, 1f })
-        {
-            Part(model, "eye", PrimitiveShape.Sphere, new Vector3(x * head * 0.28f, headY + head * 0.15f, headZ + head * 0.4f), new Vector3(head * 0.14f), new Color4(0.05f, 0.05f, 0.05f));
-            if (ears)
-            {
-                var ear = Part(model, "ear", PrimitiveShape.Capsule, new Vector3(x * head * 0.22f, headY + head * 0.75f, headZ - head * 0.1f), new Vector3(head * 0.18f, head * 0.4f, head * 0.1f), fur);
-                ear.Transform.LocalRotation = MathEx.Euler(0f, 0f, -x * 10f);
-            }
-            else
-            {
-                Part(model, "ear", PrimitiveShape.Cone, new Vector3(x * head * 0.3f, headY + head * 0.5f, headZ - head * 0.1f), new Vector3(head * 0.25f, head * 0.35f, head * 0.15f), dark);
-            }
-            if (antlers)
-            {
-                var antler = Part(model, "antler", PrimitiveShape.Cylinder, new Vector3(x * head * 0.35f, headY + head * 0.9f, headZ - head * 0.15f), new Vector3(0.06f, 0.3f, 0.06f), new Color4(0.85f, 0.78f, 0.6f));
-                antler.Transform.LocalRotation = MathEx.Euler(0f, 0f, -x * 25f);
-            }
-            if (tusks)
-            {
-                var tusk = Part(model, "tusk", PrimitiveShape.Cone, new Vector3(x * head * 0.3f, headY - head * 0.2f, headZ + head * 0.45f), new Vector3(0.06f, 0.14f, 0.06f), new Color4(0.95f, 0.93f, 0.85f));
-                tusk.Transform.LocalRotation = MathEx.Euler(-20f, 0f, 0f);
-            }
-        }
-        var tail = Part(model, "tail", PrimitiveShape.Capsule, new Vector3(0f, bodyY + thick * 0.2f, -length / 2f - 0.1f), new Vector3(0.1f, 0.16f, 0.1f), dark);
-        tail.Transform.LocalRotation = MathEx.Euler(-50f, 0f, 0f);
-        float lx = thick * 0.32f;
-        float lz = length * 0.35f;
-        foreach (var (x, z) in new[] { (-lx, lz), (lx, lz), (-lx, -lz), (lx, -lz) })
-        {
-            Part(model, "leg", PrimitiveShape.Cylinder, new Vector3(x, legs / 2f, z), new Vector3(0.13f, legs / 2f, 0.13f), dark);
-        }
-    }
+    /// <summary>A creature's model: the kind's look, posed by the creature clips.</summary>
+    private static void Look(GameObject model, AnimalLook look) => AnimalModels.Build(model, look);
 }

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
 using Game.creatures;
+using Game.population;
 using Game.progression;
 using Game.world.effects;
 
@@ -12,10 +13,8 @@ namespace Game.world;
 
 public static partial class WorldScene
 {
-    /// <summary>Life of an attack volume that touches nothing, and of the eat volume.</summary>
+    /// <summary>Life of an attack volume that touches nothing.</summary>
     public const float DamageVolumeLife = BulletScript.Life;
-
-    public const float EatVolumeLife = 1.5f;
 
     public const float SkillEffectLife = 2f;
 
@@ -36,7 +35,7 @@ public static partial class WorldScene
     internal static void DeclareActionTemplates(Scene scene)
     {
         scene.Declare(ActionTemplates.Damage("damage_box", type_bullet.Simple_hit, new Vector3(1.2f, 1f, 1.2f)));
-        scene.Declare(ActionTemplates.Volume("eat_box", new Vector3(1f, 1f, 1f), EatVolumeLife));
+        scene.Declare(PopulationTemplates.EatVolume("eat_box", new Vector3(1f, 1f, 1f)));
         scene.Declare(ActionTemplates.Damage("stun_damage_sphere", type_bullet.Stun_hit_and_damage, new Vector3(4f, 4f, 4f), sphere: true, SkillEffects.StunWave("stun_wave", 2f)));
         scene.Declare(ActionTemplates.Damage("stun_damage_sphere_big", type_bullet.Stun_hit_and_damage, new Vector3(7f, 7f, 7f), sphere: true, SkillEffects.StunWave("stun_wave_big", 3.5f)));
         scene.Declare(ActionTemplates.Damage("lighting_damage_box", type_bullet.Lighting_hit, new Vector3(2f, 4f, 2f)));
@@ -63,27 +62,6 @@ public static partial class WorldScene
 /// <summary>Stand-in templates of the action buttons.</summary>
 file static class ActionTemplates
 {
-    /// <summary>
-    /// A stand-in eat volume: a trigger box (or ball) of the given size that removes itself when it has
-    /// touched nothing for its life. What it does to what it touches comes with the food.
-    /// </summary>
-    public static Template Volume(string name, Vector3 size, float life, bool sphere = false) =>
-        new(name, scene =>
-        {
-            var root = scene.CreateObject(name);
-            root.Transform.LocalScale = size;
-            if (sphere)
-            {
-                root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.5f });
-            }
-            else
-            {
-                root.AddComponent(new BoxCollider { IsTrigger = true });
-            }
-            scene.Destroy(root, life);
-            return root;
-        });
-
     /// <summary>
     /// A damage volume: a trigger box (or ball) on the attack layer whose <see cref="BulletScript"/> hurts
     /// what it touches and removes it when it has touched nothing for its life.

@@ -27,11 +27,10 @@ public static partial class WorldScene
     private static CreatureKind Kind(string name, string en, string ru, AnimalLook look, type_enemy temperament, difficult_enemy difficulty,
         spawnland_enemy land, float health, float bite, float notice, float hunger, float run, float move, BodySize size) =>
         new(name, en, ru, "icon_" + look.Kind + "_paw", temperament, difficulty, land, health, bite, notice, hunger, run, move, LootOf(look),
-            m => AnimalModels.Build(m, look, stepPoints: false))
+            m => AnimalModels.Build(m, look))
         {
             BodyRadius = size.Radius,
             BodyHeight = size.Height,
-            Clips = AnimalClips.Creature,
         };
 
     /// <summary>What a kind leaves where it fell: a bone, or a feather from the heron, lying for half a minute.</summary>

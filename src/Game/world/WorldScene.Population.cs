@@ -79,6 +79,16 @@ public static partial class WorldScene
 /// <summary>Templates of what the population places.</summary>
 public static class PopulationTemplates
 {
+    /// <summary>The eating volume the eat action places in front of the animal: a trigger box that eats what it touches.</summary>
+    public static Template EatVolume(string name, Vector3 size) => new(name, scene =>
+    {
+        var root = scene.CreateObject(name);
+        root.Transform.LocalScale = size;
+        root.AddComponent(new BoxCollider { IsTrigger = true });
+        root.AddComponent<Eat_script>();
+        return root;
+    });
+
     public static readonly Color4 CoinColor = new(1f, 0.8f, 0.15f);
     public static readonly Color4 CrystalColor = new(0.45f, 0.8f, 1f);
 

@@ -45,6 +45,8 @@ internal sealed class ComfortsRig
     public void Frame()
     {
         Runtime.Tick(1f / 60f);
+        // As the window's front-end lays out the frame.
+        Ui.InterfaceScale = Layer.Settings.InterfaceScale;
         Ui.Build(Scene, 1920, 1080);
         Device.EndFrame();
     }
@@ -136,6 +138,27 @@ public class ComfortsWorldTests
     }
 
     [Fact]
+    public void The_interface_size_in_the_settings_panel_scales_the_screen_and_leaves_the_panels_own_scales()
+    {
+        var prefs = new MemoryPrefs();
+        var rig = new ComfortsRig(prefs);
+        rig.Layer.OpenSettings();
+        rig.Frame();
+        var panel = rig.Scene.FindIncludingInactive("ui_panel_setting")!;
+        var scaleBefore = panel.Transform.LocalScale;
+        float width = rig.Ui.Nodes[rig.Ui.IndexOf(panel.Transform.Children[^1].GameObject)].Box.Width;
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Click("comforts_settings_scale_up");
+        }
+        Assert.Equal(1.2f, rig.Layer.Settings.InterfaceScale, 4);
+        Assert.Equal(1.2f, prefs.GetFloat(DesktopSettings.InterfaceScaleKey), 4);
+        Assert.Equal("120 %", rig.Scene.FindIncludingInactive("comforts_settings_scale_value")!.GetComponent<Text>()!.Value);
+        Assert.Equal(width * 1.2f, rig.Ui.Nodes[rig.Ui.IndexOf(panel.Transform.Children[^1].GameObject)].Box.Width, 1);
+        Assert.Equal(scaleBefore, panel.Transform.LocalScale);
+    }
+
+    [Fact]
     public void The_menu_key_opens_no_pause_menu_while_the_garage_is_open_and_p_still_pauses_at_once()
     {
         var rig = new ComfortsRig();
@@ -220,6 +243,90 @@ public class ComfortsWorldTests
 
         // The next run starts with it.
         Assert.Equal(KeyboardKey.K, new ComfortsRig(prefs).Mapper.Bindings.Key(ControlAction.Jump));
+    }
+
+    [Fact]
+    public void A_gamepad_alone_opens_the_menu_reaches_the_controls_rebinds_a_button_and_resumes()
+    {
+        var prefs = new MemoryPrefs();
+        var rig = new ComfortsRig(prefs);
+        rig.Device.GamepadAvailable = true;
+        void Pad(GamepadButton b)
+        {
+            rig.Device.PadPressed.Add(b);
+            rig.Frame();
+        }
+        Pad(GamepadButton.MiddleRight);
+        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+        // The first d-pad press shows the focus on Resume; two more reach Controls.
+        Pad(GamepadButton.LeftFaceDown);
+        Assert.Equal("comforts_resume", rig.Layer.Focused!.GameObject.Name);
+        Pad(GamepadButton.LeftFaceDown);
+        Pad(GamepadButton.LeftFaceDown);
+        Assert.Equal("comforts_controls", rig.Layer.Focused!.GameObject.Name);
+        Pad(GamepadButton.RightFaceDown);
+        Assert.Equal(ComfortsPage.Controls, rig.Layer.Page);
+
+        // The focus stays shown on the first cell; down to the jump row (sixth), right to its gamepad cell, A, the new button.
+        Assert.Equal("key_move_forward", rig.Layer.Focused!.GameObject.Name);
+        for (int i = 0; i < 5; i++)
+        {
+            Pad(GamepadButton.LeftFaceDown);
+        }
+        Pad(GamepadButton.LeftFaceRight);
+        Assert.Equal("pad_jump", rig.Layer.Focused!.GameObject.Name);
+        Pad(GamepadButton.RightFaceDown);
+        Assert.True(rig.Layer.Capturing);
+        Pad(GamepadButton.LeftThumb);
+        Assert.Equal(GamepadButton.LeftThumb, rig.Mapper.Bindings.Pad(ControlAction.Jump));
+
+        // B backs out to the menu and then to the game.
+        Pad(GamepadButton.RightFaceRight);
+        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+        Pad(GamepadButton.RightFaceRight);
+        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.False(rig.Runtime.Clock.Paused);
+        int jumps = rig.ButtonOf("button_jump").ClickCount;
+        Pad(GamepadButton.LeftThumb);
+        Assert.Equal(jumps + 1, rig.ButtonOf("button_jump").ClickCount);
+    }
+
+    [Theory]
+    [InlineData(ComfortsPage.None)]
+    [InlineData(ComfortsPage.Pause)]
+    [InlineData(ComfortsPage.Controls)]
+    [InlineData(ComfortsPage.Map)]
+    public void Keeping_a_page_up_to_date_each_frame_allocates_nothing(ComfortsPage page)
+    {
+        var rig = new ComfortsRig();
+        switch (page)
+        {
+            case ComfortsPage.Pause:
+                rig.Layer.OpenPause();
+                break;
+            case ComfortsPage.Controls:
+                rig.Layer.OpenPause();
+                rig.Layer.ShowControls();
+                break;
+            case ComfortsPage.Map:
+                rig.Layer.OnAction(ControlAction.Map);
+                break;
+        }
+        var keys = new List<KeyboardKey>();
+        // Past the JIT's tiering, whose own bookkeeping may allocate on this thread.
+        for (int i = 0; i < 500; i++)
+        {
+            rig.Layer.TakeInput(keys);
+            rig.Layer.PlayerOnMap();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            rig.Layer.TakeInput(keys);
+            rig.Layer.PlayerOnMap();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(page, rig.Layer.Page);
     }
 
     [Fact]

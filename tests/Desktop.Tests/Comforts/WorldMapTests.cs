@@ -101,3 +101,102 @@ public class WorldMapTests
         Assert.Equal(y, h.Y, 4);
     }
 }
+
+public class WorldMapTopViewTests
+{
+    private static readonly Color4 Grass = new(0.2f, 0.7f, 0.2f);
+    private static readonly Color4 Path = new(0.6f, 0.45f, 0.3f);
+
+    /// <summary>A flat 100 x 100 field on a height grid, drawn as one green mesh with a brown path across it.</summary>
+    private static WorldMap Field(Action<Scene>? more = null)
+    {
+        var runtime = SceneFixture.Start(s =>
+        {
+            var terrain = s.CreateObject("terrain", Vector3.Zero);
+            terrain.Tag = SceneContract.TagGround;
+            terrain.AddComponent<TerrainCollider>().SetHeights(4, 4, 25f, new float[25]);
+            var land = s.CreateObject(SceneContract.TagGreenZone, new Vector3(50f, 0f, 50f));
+            land.Tag = SceneContract.TagGreenZone;
+            land.AddComponent(new BoxCollider { Size = new Vector3(100f, 20f, 100f), IsTrigger = true });
+
+            Quad(s, "ground", 0f, 0f, 100f, 100f, 0f, Grass);
+            // The path runs west to east at z 40..50, a little above the ground it is painted on.
+            Quad(s, "path", 0f, 40f, 100f, 50f, 0.05f, Path);
+            more?.Invoke(s);
+        });
+        return WorldMap.Build(runtime.ActiveScene!, 100);
+    }
+
+    private static GameObject Quad(Scene s, string name, float x0, float z0, float x1, float z1, float y, Color4 color, bool instanced = false)
+    {
+        var o = s.CreateObject(name, Vector3.Zero);
+        var data = new MeshData(
+            [new(x0, y, z0), new(x0, y, z1), new(x1, y, z0), new(x1, y, z1)],
+            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [0, 1, 2, 2, 1, 3]);
+        o.AddComponent(new MeshRenderer { Mesh = MeshRef.FromData(name, data), Color = color, Instanced = instanced });
+        return o;
+    }
+
+    private static Color4 At(WorldMap map, float x, float z)
+    {
+        var uv = map.ToMap(new Vector3(x, 0f, z));
+        int i = ((int)(uv.Y * map.Resolution) * map.Resolution + (int)(uv.X * map.Resolution)) * 4;
+        return Color4.FromBytes(map.Pixels[i], map.Pixels[i + 1], map.Pixels[i + 2]);
+    }
+
+    private static void Near(Color4 expected, Color4 actual)
+    {
+        Assert.True(MathF.Abs(expected.R - actual.R) < 0.02f && MathF.Abs(expected.G - actual.G) < 0.02f && MathF.Abs(expected.B - actual.B) < 0.02f,
+            $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void The_ground_shows_as_it_is_drawn_and_a_painted_path_shows_on_it()
+    {
+        var map = Field();
+        Near(Grass, At(map, 20f, 20f));
+        Near(Path, At(map, 20f, 45f));
+        Near(Grass, At(map, 20f, 60f));
+    }
+
+    [Fact]
+    public void Clouds_creatures_food_and_grass_tufts_leave_the_ground_under_them_in_view()
+    {
+        var map = Field(s =>
+        {
+            Quad(s, "cloud", 10f, 30f, 30f, 60f, 80f, Color4.White);
+            var wolf = Quad(s, "wolf", 60f, 10f, 70f, 20f, 1f, Color4.Black);
+            wolf.Tag = SceneContract.TagEnemy;
+            var apple = Quad(s, "apple", 75f, 10f, 85f, 20f, 0.5f, Color4.Red);
+            apple.AddComponent(new SphereCollider { Radius = 1f, IsTrigger = true });
+            Quad(s, "tuft", 40f, 70f, 40.5f, 70.5f, 0.3f, Color4.Black);
+            // A large rock does show.
+            Quad(s, "rock", 40f, 80f, 50f, 90f, 3f, new Color4(0.4f, 0.4f, 0.45f));
+        });
+        Near(Path, At(map, 20f, 45f));
+        Near(Grass, At(map, 20f, 35f));
+        Near(Grass, At(map, 65f, 15f));
+        Near(Grass, At(map, 80f, 15f));
+        Near(Grass, At(map, 40.25f, 70.25f));
+        Near(new Color4(0.4f, 0.4f, 0.45f), At(map, 45f, 85f));
+    }
+
+    [Fact]
+    public void A_round_lake_is_water_inside_its_circle_and_not_in_the_corners_of_its_square()
+    {
+        var runtime = SceneFixture.Start(s =>
+        {
+            var land = s.CreateObject(SceneContract.TagGreenZone, new Vector3(50f, 0f, 50f));
+            land.Tag = SceneContract.TagGreenZone;
+            land.AddComponent(new BoxCollider { Size = new Vector3(100f, 20f, 100f), IsTrigger = true });
+            var lake = s.CreateObject(SceneContract.TagWaterZone, new Vector3(50f, 0f, 50f));
+            lake.Tag = SceneContract.TagWaterZone;
+            lake.AddComponent(new CylinderCollider { Radius = 20f, Height = 4f, IsTrigger = true });
+        });
+        var map = WorldMap.Build(runtime.ActiveScene!, 100);
+        Assert.Equal(MapLand.Water, map.LandAt(map.ToMap(new Vector3(50f, 0f, 50f))));
+        Assert.Equal(MapLand.Water, map.LandAt(map.ToMap(new Vector3(68f, 0f, 50f))));
+        Assert.Equal(MapLand.Green, map.LandAt(map.ToMap(new Vector3(67f, 0f, 67f))));
+    }
+}

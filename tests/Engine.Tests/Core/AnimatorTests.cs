@@ -55,6 +55,39 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_idle_variation_waits_for_locomotion_and_never_cuts_an_action_short()
+    {
+        Animator? anim = null;
+        Listener? listener = null;
+        var idle = new AnimationClip("idle", 1f, loop: true);
+        var attack = new AnimationClip("attack", 0.6f, loop: false, new AnimationEvent(0.5f, "Hit"));
+        var look = new AnimationClip("look", 0.8f, loop: false, new AnimationEvent(0.1f, "Step"));
+        var f = new SceneFixture(s =>
+        {
+            var o = s.CreateObject("animal");
+            listener = o.AddComponent<Listener>();
+            anim = o.AddComponent(new Animator { Controller = new AnimatorController(idle).Action("attack", attack).Action("look", look, interrupts: false) });
+        });
+        f.Step();
+        listener!.StartCoroutine(listener.Pulse(anim!, "attack"));
+        f.Step(6);
+        listener.StartCoroutine(listener.Pulse(anim!, "look"));
+        f.Step(30);
+        // The attack played on to its event; the look pulsed meanwhile was let go, not kept for later.
+        Assert.Single(listener.Calls, c => c.Name == "Hit");
+        Assert.DoesNotContain(listener.Calls, c => c.Name == "Step");
+        Assert.Equal("idle", anim!.CurrentClip!.Name);
+
+        // From locomotion it plays, and an interrupting action still cuts it short.
+        listener.StartCoroutine(listener.Pulse(anim, "look"));
+        f.Step(2);
+        Assert.Equal("look", anim.CurrentClip!.Name);
+        listener.StartCoroutine(listener.Pulse(anim, "attack"));
+        f.Step(2);
+        Assert.Equal("attack", anim.CurrentClip!.Name);
+    }
+
+    [Fact]
     public void A_looping_clip_raises_its_event_every_cycle_at_the_speed_parameter()
     {
         var (f, anim, listener) = Make();

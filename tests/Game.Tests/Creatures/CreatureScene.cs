@@ -49,7 +49,8 @@ internal sealed class CreatureScene
             WorldScene.DeclareCreatureAssets(scene);
         }));
         Runtime.Start(Runtime.Scenes.Get(9)!);
-        Steps(1);
+        // The animal drops from its start height onto the ground.
+        Seconds(1f);
     }
 
     public Scene Scene => Runtime.ActiveScene!;

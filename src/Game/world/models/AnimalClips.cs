@@ -100,7 +100,7 @@ public static class AnimalClips
         .Action("attack", AttackClip())
         .Action("jump", JumpClip())
         .Action("eat", EatClip())
-        .Action("idle02", new AnimationClip(LookAround, LookAroundLength))
+        .Action("idle02", new AnimationClip(LookAround, LookAroundLength), interrupts: false)
         .WhileTrue("run", RunClip(), "run_speed_animation");
 
     /// <summary>A wild creature's controller: idle, run at its speed, bite and death.</summary>

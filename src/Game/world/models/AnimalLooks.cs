@@ -74,6 +74,20 @@ public static class AnimalLooks
         Fur = C(238, 240, 244), Belly = C(250, 250, 252), Accent = C(170, 176, 190), TailTip = C(252, 252, 255), Nose = C(40, 36, 40),
     };
 
+    public static readonly AnimalLook SnowHare = Hare with
+    {
+        Kind = "snow_hare", Scale = 0.58f,
+        Fur = C(240, 242, 246), Belly = C(250, 250, 252), Accent = C(60, 56, 58), TailTip = C(252, 252, 255), Nose = C(190, 140, 150),
+    };
+
+    public static readonly AnimalLook Otter = new()
+    {
+        Kind = "otter", Scale = 0.85f, BodyLength = 0.62f, BodyWidth = 0.2f, BodyHeight = 0.19f, HipHeight = 0.3f,
+        LegRadius = 0.06f, NeckLength = 0.18f, NeckRise = 0.08f, HeadSize = 0.17f, SnoutLength = 0.07f, SnoutRadius = 0.08f,
+        Ears = EarShape.Round, EarSize = 0.05f, Tail = TailShape.Heavy, TailLength = 0.6f,
+        Fur = C(110, 76, 52), Belly = C(196, 170, 136), Accent = C(70, 48, 34), Nose = C(30, 24, 22),
+    };
+
     public static readonly AnimalLook PolarBear = Bear with
     {
         Kind = "polar_bear", Scale = 1.6f, NeckLength = 0.24f, HeadSize = 0.22f, SnoutLength = 0.18f,
@@ -151,17 +165,21 @@ public static class AnimalLooks
     public static readonly IReadOnlyDictionary<string, AnimalLook[]> ByLand = new Dictionary<string, AnimalLook[]>
     {
         ["green"] = [Hare, Fox, Deer, Boar, Bear],
-        ["snow"] = [SnowFox, PolarBear, Yak],
+        ["snow"] = [SnowFox, SnowHare, PolarBear, Yak],
         ["desert"] = [Lizard, Jackal, Camel, Hyena],
-        ["water"] = [Crocodile, Frog, Heron],
+        ["water"] = [Crocodile, Frog, Heron, Otter],
         ["universal"] = [Wolf],
     };
 
     public static IEnumerable<AnimalLook> AllCreatures => ByLand.Values.SelectMany(v => v);
 
-    /// <summary>A creature's look by its kind name ("wolf", "polar_bear"), or null.</summary>
+    /// <summary>A creature's look by its kind name ("wolf", "polar_bear"; "rabbit" is the hare), or null.</summary>
     public static AnimalLook? ByKind(string kind)
     {
+        if (string.Equals(kind, "rabbit", StringComparison.OrdinalIgnoreCase))
+        {
+            return Hare;
+        }
         foreach (var look in AllCreatures)
         {
             if (string.Equals(look.Kind, kind, StringComparison.OrdinalIgnoreCase))
