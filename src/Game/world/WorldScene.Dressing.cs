@@ -12,6 +12,10 @@ namespace Game.world;
 
 public static partial class WorldScene
 {
+    /// <summary>How far creatures are drawn at high and at low quality (the layer plan's creature row).</summary>
+    public const float CreatureViewHigh = WorldLayers.CreaturesHigh;
+    public const float CreatureViewLow = WorldLayers.CreaturesLow;
+
     public const float PillarFallSeconds = 6f;
     public const float WeatherReach = 70f;
     public const float ButterflyLife = 45f;

@@ -26,9 +26,12 @@ public static class WorldLayers
     public const int Sky = 11;
     public const int Creatures = SceneContract.CreatureLayer;
 
-    public static float[] HighDistances() => Distances(170f, 90f, 40f, 150f);
+    public const float CreaturesHigh = 150f;
+    public const float CreaturesLow = 90f;
 
-    public static float[] LowDistances() => Distances(95f, 55f, 24f, 90f);
+    public static float[] HighDistances() => Distances(170f, 90f, 40f, CreaturesHigh);
+
+    public static float[] LowDistances() => Distances(95f, 55f, 24f, CreaturesLow);
 
     private static float[] Distances(float large, float small, float grass, float creatures)
     {
