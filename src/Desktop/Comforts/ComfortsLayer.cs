@@ -491,6 +491,10 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             SetText(label, ru ? rus : en);
         }
+        if (_settingsScaleLabel is { } inSettings && inSettings.GameObject.ActiveInHierarchy)
+        {
+            SetText(inSettings, _texts.Percent(_settings.InterfaceScale, ru));
+        }
         if (Page == ComfortsPage.Pause)
         {
             SetText(_scaleLabel!, _texts.Percent(_settings.InterfaceScale, ru));
@@ -511,14 +515,15 @@ public sealed class ComfortsLayer : IDesktopMenus
             RefreshMapHint();
         }
         ShowFocus();
-        FitPage(_controls!);
-        FitPage(_mapPage!);
+        FitPage(_pause, 680f, 860f);
+        FitPage(_controls!, 1560f, 1040f);
+        FitPage(_mapPage!, 1560f, 1040f);
         FullMapImage = Page == ComfortsPage.Map ? _fullPicture : null;
         CornerMapImage = _corner!.ActiveSelf ? _cornerPicture : null;
     }
 
     /// <summary>The large pages shrink to fit a window whose interface is scaled up (they never grow).</summary>
-    private void FitPage(GameObject page)
+    private void FitPage(GameObject page, float width, float height)
     {
         var screen = ScreenSize();
         float k = Interface.UiLayout.CanvasScale(screen.X, screen.Y) * _settings.InterfaceScale;
@@ -526,7 +531,7 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             return;
         }
-        float fit = MathF.Min(1f, MathF.Min(screen.X / k / 1560f, screen.Y / k / 1040f));
+        float fit = MathF.Min(1f, MathF.Min(screen.X / k / width, screen.Y / k / height));
         // The panel is the page's first child (the dim back is the page itself).
         var panel = page.Transform.Children.Count > 0 ? page.Transform.Children[0] : null;
         if (panel != null && panel.LocalScale.X != fit)
@@ -560,12 +565,40 @@ public sealed class ComfortsLayer : IDesktopMenus
         canvasObj.AddComponent(new ComfortsScriptHandle { Layer = this });
         Ui.Stretch(canvasObj);
         _corner = BuildCornerMap(canvasObj);
+        BuildSettingsRow(scene);
         _pause = BuildPause(canvasObj);
         _controls = BuildControls(canvasObj);
         _mapPage = BuildMapPage(canvasObj);
     }
 
     private void Fixed(Text label, string english, string russian) => _fixedLabels.Add((label, english, russian));
+
+    /// <summary>
+    /// The interface size also as a row of the garage's settings panel, under its last row (found by its
+    /// label), in the panel's own look; the garage's rows and buttons are left as they are.
+    /// </summary>
+    private void BuildSettingsRow(Scene scene)
+    {
+        _settingsScaleLabel = null;
+        if (scene.FindIncludingInactive("text_settings_vibro") is not { } last || last.Transform.Parent is not { } window ||
+            last.GetComponent<UiRect>() is not { } lastRect)
+        {
+            return;
+        }
+        float y = lastRect.AnchoredPosition.Y - 95;
+        var caption = Ui.Label(window.GameObject, "comforts_settings_scale_caption", "Interface size", 32, TextAlign.Left);
+        Ui.Place(caption, new(0, 1), new(0, 1), new(lastRect.AnchoredPosition.X, y), new(450, 64), pivot: new(0, 1));
+        Fixed(caption.GetComponent<Text>()!, "Interface size", "Размер интерфейса");
+        var minus = Button(window.GameObject, "comforts_settings_scale_down", "–", "–", Vector2.Zero, new(80, 60), () => ChangeScale(-1), fontSize: 32);
+        Ui.Place(minus, new(0, 1), new(0, 1), new(540, y - 2), new(80, 60), pivot: new(0, 1));
+        var value = Ui.Label(window.GameObject, "comforts_settings_scale_value", "100 %", 32, TextAlign.Center, bold: true);
+        Ui.Place(value, new(0, 1), new(0, 1), new(630, y - 2), new(150, 60), pivot: new(0, 1));
+        _settingsScaleLabel = value.GetComponent<Text>();
+        var plus = Button(window.GameObject, "comforts_settings_scale_up", "+", "+", Vector2.Zero, new(80, 60), () => ChangeScale(1), fontSize: 32);
+        Ui.Place(plus, new(0, 1), new(0, 1), new(790, y - 2), new(80, 60), pivot: new(0, 1));
+    }
+
+    private Text? _settingsScaleLabel;
 
     private GameObject BuildCornerMap(GameObject canvas)
     {

@@ -19,6 +19,7 @@ public static class ZooScene
     public static readonly SceneDefinition[] All = _clips
         .Select((clip, i) => new SceneDefinition(BuildIndex + i, clip == "idle" ? "zoo" : "zoo-" + clip, s => Build(s, clip)))
         .Append(new SceneDefinition(BuildIndex + 20, "zoo-fx", BuildEffects))
+        .Append(new SceneDefinition(BuildIndex + 21, "zoo-icons", BuildIcons))
         .ToArray();
 
     /// <summary>The animal five times over, each with one skill's effect replayed every two seconds, and a shield.</summary>
@@ -56,6 +57,35 @@ public static class ZooScene
         var camera = scene.CreateObject("camera", new Vector3(0f, 7f, 20f));
         camera.Transform.LocalRotation = MathEx.LookRotation(new Vector3(1f, 1.5f, 1f) - camera.Transform.LocalPosition);
         camera.AddComponent(new Camera { FieldOfView = 55f });
+    }
+
+    /// <summary>The interface's pictures on a dark ground: the action badges, the skills and their evolved forms, the vitals and purses, and every creature's icon.</summary>
+    public static void BuildIcons(Scene scene)
+    {
+        scene.CreateObject("camera").AddComponent(new Camera { Background = new Color4(0.12f, 0.14f, 0.17f) });
+        var canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        canvas.AddComponent(new Engine.UI.UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+        var rows = new List<(string Sprite, Color4 Tint)[]>
+        {
+            new[] { "Button_default_attack", "Button_jump", "Button_eat", "Button_spell_health", "Button_spell_stun", "Button_spell_thunder" }.Select(n => (n, Color4.White)).ToArray(),
+            new (string, Color4)[] { ("skill_heart", new Color4(0.45f, 0.95f, 0.55f)), ("skill_shield", new Color4(0.45f, 0.95f, 0.55f)), ("skill_stun", new Color4(1f, 0.88f, 0.35f)), ("skill_star", new Color4(1f, 0.88f, 0.35f)),
+             ("skill_bolt", new Color4(0.62f, 0.75f, 1f)), ("skill_storm", new Color4(0.62f, 0.75f, 1f)), ("icon_heart", new Color4(0.9f, 0.25f, 0.3f)), ("icon_energy", new Color4(0.3f, 0.6f, 1f)),
+             ("icon_hunger", new Color4(0.55f, 0.8f, 0.3f)), ("icon_coin", new Color4(1f, 0.8f, 0.25f)), ("icon_crystal", new Color4(0.45f, 0.85f, 1f)) },
+            AnimalLooks.AllCreatures.Select(l => ("icon_" + l.Kind + "_paw", new Color4(0.95f, 0.9f, 0.8f))).ToArray(),
+        };
+        for (int r = 0; r < rows.Count; r++)
+        {
+            for (int i = 0; i < rows[r].Length; i++)
+            {
+                float size = r == 0 ? 150f : 100f;
+                int perRow = r == 2 ? 10 : 12;
+                var o = canvas.CreateChild(rows[r][i].Sprite);
+                float y = r == 0 ? -110f : r == 1 ? -300f : -430f - 130f * (i / perRow);
+                o.AddComponent(new Engine.UI.UiRect { AnchorMin = new(0, 1), AnchorMax = new(0, 1), AnchoredPosition = new(100 + (i % perRow) * (size + 20f), y), SizeDelta = new(size, size) });
+                o.AddComponent(new Engine.UI.Image { Sprite = rows[r][i].Sprite, Color = rows[r][i].Tint });
+            }
+        }
     }
 
     private sealed class Replay : Behaviour, IUpdatable

@@ -6,17 +6,17 @@ namespace Desktop.Rendering;
 /// <summary>
 /// Where the 3D view is drawn and how it reaches the window: at full resolution into a multisampled
 /// target that is resolved into the window; at a lower render scale into a smaller target that is
-/// stretched up. With bloom or the grayscale ramp on, the picture goes through those passes on the
-/// way. The window itself is single-sampled, so full-screen passes and the interface cost a quarter.
+/// stretched up. The glow of the bloom is drawn from what glows alone and added only where it shows;
+/// the grayscale ramp takes the picture through one full-screen pass. The window itself is
+/// single-sampled, so full-screen passes and the interface cost a quarter.
 /// </summary>
 public sealed class PostEffects : IDisposable
 {
-    private readonly Shader _bright;
     private readonly Shader _blur;
     private readonly Shader _composite;
-    private readonly int _brightTexel, _brightThreshold, _blurTexel;
-    private readonly int _bloomTex, _bloomAmount, _grayOn, _rampOffset;
-    private RenderTexture2D _low, _copy, _bloomA, _bloomB;
+    private readonly int _blurTexel;
+    private readonly int _grayOn, _rampOffset;
+    private RenderTexture2D _low, _copy, _glow, _bloomA, _bloomB;
     private MsaaTarget? _msaa;
     private bool _msaaUnavailable;
     private Mode _mode;
@@ -31,14 +31,9 @@ public sealed class PostEffects : IDisposable
 
     public PostEffects()
     {
-        _bright = LoadFragment(ShaderSources.BrightFragment);
         _blur = LoadFragment(ShaderSources.BlurFragment);
         _composite = LoadFragment(ShaderSources.CompositeFragment);
-        _brightTexel = Raylib.GetShaderLocation(_bright, "texel");
-        _brightThreshold = Raylib.GetShaderLocation(_bright, "threshold");
         _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
-        _bloomTex = Raylib.GetShaderLocation(_composite, "bloomTex");
-        _bloomAmount = Raylib.GetShaderLocation(_composite, "bloomAmount");
         _grayOn = Raylib.GetShaderLocation(_composite, "grayOn");
         _rampOffset = Raylib.GetShaderLocation(_composite, "rampOffset");
     }
@@ -57,8 +52,6 @@ public sealed class PostEffects : IDisposable
     public int ViewWidth { get; private set; }
 
     public int ViewHeight { get; private set; }
-
-    public float BloomThreshold { get; set; } = 0.84f;
 
     /// <summary>Whether the last <see cref="Begin"/> drew multisampled.</summary>
     public bool Multisampled => _mode == Mode.Multisampled;
@@ -108,37 +101,49 @@ public sealed class PostEffects : IDisposable
     }
 
     /// <summary>Ends the 3D view and puts it on the window with the effects asked for.</summary>
-    public void End(bool grayscale, float rampOffset, bool bloom, float bloomIntensity)
+    /// <param name="drawGlow">Draws what glows into the current target (the bloom's source); null when nothing glows.</param>
+    public void End(bool grayscale, float rampOffset, bool bloom, float bloomIntensity, Action? drawGlow = null)
     {
-        bool effects = grayscale || bloom;
+        if (!grayscale)
+        {
+            switch (_mode)
+            {
+                case Mode.Scaled:
+                    Raylib.EndTextureMode();
+                    Blit(_low.Texture, _width, _height);
+                    break;
+                case Mode.Multisampled:
+                    Raylib.EndTextureMode();
+                    _msaa!.ResolveInto(0);
+                    break;
+            }
+            // The picture is in the window as it is; the glow is added over it where something glows.
+            if (bloom && drawGlow != null)
+            {
+                AddGlow(drawGlow, bloomIntensity);
+            }
+            else
+            {
+                BloomTilesDrawn = 0;
+            }
+            return;
+        }
+
+        // The grey picture of a death goes through the composite, and has no glow.
         Texture2D source;
         switch (_mode)
         {
             case Mode.Scaled:
                 Raylib.EndTextureMode();
                 source = _low.Texture;
-                if (!effects)
-                {
-                    Blit(source, _width, _height);
-                    return;
-                }
                 break;
             case Mode.Multisampled:
                 Raylib.EndTextureMode();
-                if (!effects)
-                {
-                    _msaa!.ResolveInto(0);
-                    return;
-                }
                 Ensure(ref _copy, _width, _height);
                 _msaa!.ResolveInto(_copy.Id);
                 source = _copy.Texture;
                 break;
             default:
-                if (!effects)
-                {
-                    return;
-                }
                 Rlgl.DrawRenderBatchActive();
                 Ensure(ref _copy, _width, _height);
                 Rlgl.BindFramebuffer(Native.ReadFramebuffer, 0);
@@ -148,34 +153,9 @@ public sealed class PostEffects : IDisposable
                 source = _copy.Texture;
                 break;
         }
-
-        if (bloom && !grayscale)
-        {
-            // The picture goes to the window as it is (a plain copy, or the window already holds it);
-            // the glow is added on top only over the tiles where something is bright.
-            if (_mode == Mode.Multisampled)
-            {
-                CopyToWindow(_copy);
-            }
-            else if (_mode == Mode.Scaled)
-            {
-                Blit(source, _width, _height);
-            }
-            MakeBloom(source);
-            AddBloomTiles(bloomIntensity);
-            return;
-        }
-
-        var bloomSource = source;
-        if (bloom)
-        {
-            bloomSource = MakeBloom(source);
-        }
-
+        BloomTilesDrawn = 0;
         Raylib.BeginShaderMode(_composite);
-        Raylib.SetShaderValueTexture(_composite, _bloomTex, bloomSource);
-        Raylib.SetShaderValue(_composite, _bloomAmount, bloom ? bloomIntensity : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_composite, _grayOn, grayscale ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_composite, _grayOn, 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_composite, _rampOffset, rampOffset, ShaderUniformDataType.Float);
         Blit(source, _width, _height);
         Raylib.EndShaderMode();
@@ -187,17 +167,24 @@ public sealed class PostEffects : IDisposable
     /// <summary>Side of a bloom tile in bloom texels (each texel covers 8 x 8 pixels).</summary>
     public const int BloomTile = 6;
 
-    /// <summary>An eighth of the resolution, bright parts only, softened: the glow is soft anyway, and small passes cost little.</summary>
-    private Texture2D MakeBloom(Texture2D source)
+    /// <summary>
+    /// The glow: what glows drawn at a quarter of the resolution, softened down to an eighth, then added
+    /// over the picture only on the tiles where it shows.
+    /// </summary>
+    private void AddGlow(Action drawGlow, float intensity)
     {
-        int bw = Math.Max(8, source.Width / 8), bh = Math.Max(8, source.Height / 8);
+        int gw = Math.Max(16, _width / 4), gh = Math.Max(16, _height / 4);
+        Ensure(ref _glow, gw, gh);
+        Raylib.BeginTextureMode(_glow);
+        drawGlow();
+        Raylib.EndTextureMode();
+        int bw = Math.Max(8, _width / 8), bh = Math.Max(8, _height / 8);
         Ensure(ref _bloomA, bw, bh);
         Ensure(ref _bloomB, bw, bh);
         Raylib.BeginTextureMode(_bloomA);
-        Raylib.BeginShaderMode(_bright);
-        Raylib.SetShaderValue(_bright, _brightTexel, new Vector2(1f / source.Width, 1f / source.Height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_bright, _brightThreshold, BloomThreshold, ShaderUniformDataType.Float);
-        Blit(source, bw, bh);
+        Raylib.BeginShaderMode(_blur);
+        Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(0.5f / gw, 0.5f / gh), ShaderUniformDataType.Vec2);
+        Blit(_glow.Texture, bw, bh);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         Raylib.BeginTextureMode(_bloomB);
@@ -206,16 +193,7 @@ public sealed class PostEffects : IDisposable
         Blit(_bloomA.Texture, bw, bh);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        return _bloomB.Texture;
-    }
-
-    private static void CopyToWindow(RenderTexture2D from)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(Native.ReadFramebuffer, from.Id);
-        Rlgl.BindFramebuffer(Native.DrawFramebuffer, 0);
-        Native.BlitFramebuffer(0, 0, from.Texture.Width, from.Texture.Height, 0, 0, from.Texture.Width, from.Texture.Height, Native.ColorBufferBit);
-        Rlgl.BindFramebuffer(Native.Framebuffer, 0);
+        AddBloomTiles(intensity);
     }
 
     /// <summary>
@@ -312,14 +290,13 @@ public sealed class PostEffects : IDisposable
     public void Dispose()
     {
         _msaa?.Dispose();
-        foreach (var rt in new[] { _low, _copy, _bloomA, _bloomB })
+        foreach (var rt in new[] { _low, _copy, _glow, _bloomA, _bloomB })
         {
             if (rt.Id != 0)
             {
                 Raylib.UnloadRenderTexture(rt);
             }
         }
-        Raylib.UnloadShader(_bright);
         Raylib.UnloadShader(_blur);
         Raylib.UnloadShader(_composite);
     }

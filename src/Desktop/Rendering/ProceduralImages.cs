@@ -98,6 +98,10 @@ public static class SpriteShapes
     /// </summary>
     public static byte[]? Render(string name, int size = 128)
     {
+        if (name.Contains("vignette", StringComparison.OrdinalIgnoreCase))
+        {
+            return Vignette(size);
+        }
         var inside = InsideOf(ShapeOf(name));
         if (inside == null)
         {
@@ -130,6 +134,25 @@ public static class SpriteShapes
                 int i = (py * size + px) * 4;
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
                 rgba[i + 3] = (byte)(hits * 255 / (ss * ss));
+            }
+        }
+        return rgba;
+    }
+
+    /// <summary>White, clear in the middle and deepening towards the edges and corners (the red flash of a bite).</summary>
+    private static byte[] Vignette(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(u * u + v * v);
+                float a = Math.Clamp((r - 0.45f) / 0.85f, 0f, 1f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * a * (3f - 2f * a) * 255f);
             }
         }
         return rgba;
@@ -198,25 +221,29 @@ public static class SpriteShapes
     private static Inside AnimalHead(Game.world.models.AnimalLook look)
     {
         float snout = Math.Clamp(look.SnoutRadius / look.HeadSize, 0.25f, 0.6f);
+        // Big-eared kinds (a jackal against a fox) show it.
+        float ear = Math.Clamp((look.EarSize / look.HeadSize - 1f) * 2f + 1f, 0.6f, 1.6f);
+        // Long faces (a crocodile against a frog) hang lower.
+        float muzzle = Math.Clamp(0.6f + 0.5f * look.SnoutLength / look.HeadSize, 0.6f, 1.5f);
         return (x, y) =>
         {
             bool eye = Disc(MathF.Abs(x), y, 0.2f, 0.02f, 0.085f);
-            bool head = InEllipse(x, y + 0.05f, 0.5f, 0.46f, 0f) || InEllipse(x, y + 0.42f, snout * 0.75f, 0.26f, 0f);
-            bool nose = InEllipse(x, y + 0.55f, snout * 0.4f, 0.1f, 0f);
+            bool head = InEllipse(x, y + 0.05f, 0.5f, 0.46f, 0f) || InEllipse(x, y + 0.3f + 0.15f * muzzle, snout * 0.75f, 0.2f * muzzle, 0f);
+            bool nose = InEllipse(x, y + 0.28f + 0.3f * muzzle, snout * 0.4f, 0.08f, 0f);
             float ax = MathF.Abs(x);
             bool ears = look.Ears switch
             {
-                Game.world.models.EarShape.Pointed => InPolygon(ax, y, [new(0.18f, 0.3f), new(0.5f, 0.92f), new(0.52f, 0.15f)]),
+                Game.world.models.EarShape.Pointed => InPolygon(ax, y, [new(0.18f, 0.3f), new(0.3f + 0.15f * ear, 0.25f + 0.5f * ear), new(0.52f, 0.15f)]),
                 Game.world.models.EarShape.Small => InPolygon(ax, y, [new(0.25f, 0.3f), new(0.5f, 0.62f), new(0.52f, 0.2f)]),
-                Game.world.models.EarShape.Round => Disc(ax, y, 0.4f, 0.38f, 0.17f),
-                Game.world.models.EarShape.Long => InEllipse(ax - 0.22f, y - 0.62f, 0.11f, 0.36f, 0.15f),
+                Game.world.models.EarShape.Round => Disc(ax, y, 0.4f, 0.38f, 0.08f + 0.25f * look.EarSize / look.HeadSize),
+                Game.world.models.EarShape.Long => InEllipse(ax - 0.22f, y - 0.62f, 0.11f, 0.36f * ear, 0.15f),
                 _ => false,
             };
             bool gear = look.Gear switch
             {
                 Game.world.models.HeadGear.Antlers => Segment(ax, y, 0.2f, 0.35f, 0.45f, 0.95f, 0.055f) || Segment(ax, y, 0.35f, 0.7f, 0.7f, 0.8f, 0.05f) || Segment(ax, y, 0.4f, 0.85f, 0.22f, 0.98f, 0.045f),
                 Game.world.models.HeadGear.Horns => Segment(ax, y, 0.3f, 0.3f, 0.72f, 0.35f, 0.08f) || Segment(ax, y, 0.72f, 0.35f, 0.8f, 0.7f, 0.065f),
-                Game.world.models.HeadGear.Tusks => Segment(ax, y, 0.16f, -0.5f, 0.3f, -0.3f, 0.045f),
+                Game.world.models.HeadGear.Tusks => Segment(ax, y, 0.22f, -0.5f, 0.66f, -0.12f, 0.06f),
                 Game.world.models.HeadGear.Beak => InPolygon(x, y, [new(-0.16f, -0.25f), new(0.16f, -0.25f), new(0f, -0.98f)]),
                 _ => false,
             };

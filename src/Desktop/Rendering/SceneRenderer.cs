@@ -65,6 +65,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureLibrary _textures;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<DrawItem> _glowing = new();
     private readonly List<(ParticleEffect Effect, Vector3 Position)> _effects = new();
     private readonly Dictionary<InstanceKey, InstanceBatch> _instances = new();
     private readonly ParticleWorld _particles = new();
@@ -134,6 +135,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        _glowing.Clear();
         _effects.Clear();
         _camera = null;
         _light = null;
@@ -193,6 +195,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: not null } mr:
                     var item = new DrawItem { Renderer = mr, World = world, Layer = o.Layer };
                     (mr.Color.A < 0.999f ? _transparent : _opaque).Add(item);
+                    if (mr.Unlit)
+                    {
+                        _glowing.Add(item);
+                    }
                     break;
                 case EngineCamera { Enabled: true, IsDestroyed: false } cam:
                     if (_camera == null || cam.Depth > _cameraDepth)
@@ -514,8 +520,71 @@ public sealed unsafe class SceneRenderer : IDisposable
         return MathF.Max(sx, MathF.Max(sy, sz));
     }
 
+    /// <summary>Whether anything in the last collected frame glows: glowing meshes or bright particles.</summary>
+    public bool HasGlow
+    {
+        get
+        {
+            if (_glowing.Count > 0)
+            {
+                return true;
+            }
+            foreach (var (effect, entry) in _particles.Fields)
+            {
+                if (entry.Field.Count > 0 && Glows(effect.Kind))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    private static bool Glows(ParticleKind kind) => kind is ParticleKind.Flash or ParticleKind.Sparkle or ParticleKind.Burst;
+
+    /// <summary>
+    /// Draws only what glows (glowing meshes in their own colour, bright particles) from the last view
+    /// into the current target, added up over black: the source of the bloom, so lit snow and sand never
+    /// haze the whole picture while lightning, gems and magic do shine.
+    /// </summary>
+    public void DrawGlow()
+    {
+        var cam = _camera;
+        if (cam == null)
+        {
+            return;
+        }
+        var view = View;
+        Raylib.ClearBackground(Color.Black);
+        var c3 = new Camera3D(view.Position, view.Position + view.Forward, view.Up, cam.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(c3);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int i = 0; i < _glowing.Count; i++)
+        {
+            var d = _glowing[i];
+            var model = _meshes.Get(d.Renderer.Mesh!);
+            var pieces = model.Pieces;
+            for (int p = 0; p < pieces.Count; p++)
+            {
+                SetMaterial(ref _litMaterial, d.Renderer.Color, d.Renderer.Texture);
+                SetEmissive(true);
+                Raylib.DrawMesh(pieces[p].Mesh, _litMaterial, Matrix4x4.Transpose(d.World));
+            }
+        }
+        DrawParticles(view, glowOnly: true);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Raylib.EndMode3D();
+    }
+
     /// <summary>Camera-facing quads with a soft round dot, tinted per effect and kind.</summary>
-    private void DrawParticles(ViewSetup view)
+    private void DrawParticles(ViewSetup view, bool glowOnly = false)
     {
         var right = view.Right;
         var up = view.Up;
@@ -525,6 +594,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var field = entry.Field;
             var kind = effect.Kind;
+            if (glowOnly && !Glows(kind))
+            {
+                continue;
+            }
             var tint = effect.Color;
             var baseColor = kind switch
             {

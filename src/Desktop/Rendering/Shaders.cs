@@ -82,38 +82,6 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>
-    /// Keeps what is brighter than the threshold on the way down to an eighth: sixteen taps over each
-    /// eight-pixel block, each thresholded before they are averaged, so a thin bolt or a small gem
-    /// still glows rather than being averaged away into the sky around it.
-    /// </summary>
-    public const string BrightFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        uniform float threshold;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 sum = vec3(0.0);
-            for (int y = 0; y < 4; y++)
-            {
-                for (int x = 0; x < 4; x++)
-                {
-                    vec2 o = (vec2(float(x), float(y)) * 2.0 - 3.0) * texel;
-                    vec3 c = texture(texture0, fragTexCoord + o).rgb;
-                    // By luminance, so a bright blue sky stays out and only near-white things glow.
-                    float l = dot(c, vec3(0.299, 0.587, 0.114));
-                    float k = clamp((l - threshold) / max(1.0 - threshold, 0.001), 0.0, 1.0);
-                    sum += c * k;
-                }
-            }
-            finalColor = vec4(sum / 8.0, 1.0);
-        }
-        """;
-
     /// <summary>A soft 2D blur in one pass: nine bilinear taps spread over about six texels each way.</summary>
     public const string BlurFragment = """
         #version 330
@@ -137,21 +105,18 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>Adds the bloom, then the grayscale ramp: grey = luminance + offset, so -1 is black.</summary>
+    /// <summary>The grayscale ramp: grey = luminance + offset, so -1 is black.</summary>
     public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform sampler2D bloomTex;
-        uniform float bloomAmount;
         uniform float grayOn;
         uniform float rampOffset;
         out vec4 finalColor;
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            c += texture(bloomTex, fragTexCoord).rgb * bloomAmount;
             float lum = dot(c, vec3(0.299, 0.587, 0.114));
             vec3 g = vec3(clamp(lum + rampOffset, 0.0, 1.0));
             finalColor = vec4(mix(c, g, grayOn), 1.0);

@@ -25,6 +25,7 @@ public sealed class FrontEnd : IDisposable
     private readonly UiPainter _painter;
     private readonly List<ScreenOverlay> _overlays = new();
     private readonly Action<ViewSetup> _drawWorldUi;
+    private readonly Action _drawGlow;
     private readonly string _statsFormat = "{0} fps  {1} calls  {2} tris  {3} inst  {4} chunks  {5} particles  q{6}";
     private string _statsText = "";
     private double _statsAt;
@@ -44,6 +45,7 @@ public sealed class FrontEnd : IDisposable
         Ui = new UiTree();
         Input = new InputMapper(runtime, device, Ui);
         _drawWorldUi = DrawWorldCanvases;
+        _drawGlow = _renderer.DrawGlow;
     }
 
     private static FontAtlas Fallback(GameLog log)
@@ -105,7 +107,7 @@ public sealed class FrontEnd : IDisposable
             _post.Begin(rw, rh, quality.RenderScale, quality.AntiAliasing);
             _renderer.Draw3D(_post.ViewWidth, _post.ViewHeight, quality, _drawWorldUi);
             bool bloom = cam.Bloom.Enabled && quality.BloomAvailable;
-            _post.End(cam.Grayscale.Enabled, cam.Grayscale.RampOffset, bloom, cam.Bloom.Intensity);
+            _post.End(cam.Grayscale.Enabled, cam.Grayscale.RampOffset, bloom, cam.Bloom.Intensity, _renderer.HasGlow ? _drawGlow : null);
         }
         else
         {

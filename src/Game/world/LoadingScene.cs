@@ -23,6 +23,10 @@ public static class LoadingScene
         Stretch(bg);
         bg.AddComponent(new Image { Color = Backdrop });
 
+        var paw = canvas.CreateChild("paw_icon");
+        Place(paw, new(0, 370), new(130, 130));
+        paw.AddComponent(new Image { Sprite = "icon_paw", Color = Accent });
+
         var title = canvas.CreateChild("title_text");
         Place(title, new(0, 230), new(1700, 150));
         title.AddComponent(new Text { FontSize = 104, Bold = true, Color = Accent, Outline = new Color4(0f, 0f, 0f, 0.6f) });

@@ -43,7 +43,8 @@ public static partial class WorldScene
         var red = canvasObj.CreateChild("redUI_paneldamage");
         Hud.Stretch(red);
         red.GetComponent<UiRect>()!.Order = 100;
-        red.AddComponent(new Image { Color = new Color4(0.9f, 0.05f, 0.05f, 0.35f) });
+        // Red closing in from the edges: the bite is felt without hiding what bit.
+        red.AddComponent(new Image { Sprite = "hit_vignette", Color = new Color4(0.9f, 0.05f, 0.05f, 0.75f) });
         red.SetActive(false);
 
         BuildGarageStats(scene);

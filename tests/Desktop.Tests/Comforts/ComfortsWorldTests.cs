@@ -45,6 +45,8 @@ internal sealed class ComfortsRig
     public void Frame()
     {
         Runtime.Tick(1f / 60f);
+        // As the window's front-end lays out the frame.
+        Ui.InterfaceScale = Layer.Settings.InterfaceScale;
         Ui.Build(Scene, 1920, 1080);
         Device.EndFrame();
     }
@@ -133,6 +135,27 @@ public class ComfortsWorldTests
         Assert.True(garage.garage);
         Assert.True(rig.Shown("ui_panel_main"));
         Assert.False(rig.Shown("ui_panel_setting"));
+    }
+
+    [Fact]
+    public void The_interface_size_in_the_settings_panel_scales_the_screen_and_leaves_the_panels_own_scales()
+    {
+        var prefs = new MemoryPrefs();
+        var rig = new ComfortsRig(prefs);
+        rig.Layer.OpenSettings();
+        rig.Frame();
+        var panel = rig.Scene.FindIncludingInactive("ui_panel_setting")!;
+        var scaleBefore = panel.Transform.LocalScale;
+        float width = rig.Ui.Nodes[rig.Ui.IndexOf(panel.Transform.Children[^1].GameObject)].Box.Width;
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Click("comforts_settings_scale_up");
+        }
+        Assert.Equal(1.2f, rig.Layer.Settings.InterfaceScale, 4);
+        Assert.Equal(1.2f, prefs.GetFloat(DesktopSettings.InterfaceScaleKey), 4);
+        Assert.Equal("120 %", rig.Scene.FindIncludingInactive("comforts_settings_scale_value")!.GetComponent<Text>()!.Value);
+        Assert.Equal(width * 1.2f, rig.Ui.Nodes[rig.Ui.IndexOf(panel.Transform.Children[^1].GameObject)].Box.Width, 1);
+        Assert.Equal(scaleBefore, panel.Transform.LocalScale);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine;
+using Engine.Physics;
 using Game.core;
 using Game.player;
 using Game.population;
@@ -128,4 +129,54 @@ public class WorldPopulationTests
         Assert.Equal("due", entry.GetProperty("state").GetString());
         Assert.Equal(90.5, entry.GetProperty("renewal_left").GetDouble());
     }
+}
+
+/// <summary>Eating what the food spawner put down, in the real world scene.</summary>
+public class WorldEatingTests
+{
+    [Fact]
+    public void The_animal_walks_onto_an_apple_eats_it_gains_its_hunger_and_a_new_apple_comes()
+    {
+        var w = new WorldFixture();
+        w.Run(1f);
+        var scene = w.Runtime.ActiveScene!;
+        var gm = w.Object("game_manager").GetComponent<game_manager>()!;
+        var apple = scene.FindAllWithTag(SceneContract.TagEatFruit).Select(o => o.GetComponent<Game.creatures.AI_Eat>()!)
+            .First(f => f.typeEAT == Game.creatures.type_eat.Apple);
+        var applesBefore = Apples(scene);
+
+        // Put the animal 14 units south of it, facing it, and walk up until it stands on it.
+        var player = w.Object("Player");
+        var at = apple.Transform.Position;
+        player.Transform.Position = new Vector3(at.X, 0.05f, at.Z - 14f);
+        player.Transform.Rotation = MathEx.Euler(0f, 0f, 0f);
+        player.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        w.Runtime.Services.Input.Stick = new Vector2(0f, 1f);
+        for (int i = 0; i < 10 * 60 && !game_manager.active_button_eat; i++)
+        {
+            w.Run(1f / 60f);
+        }
+        w.Runtime.Services.Input.Stick = Vector2.Zero;
+        Assert.True(game_manager.active_button_eat, "the animal never stood on the apple");
+
+        gm.HUNGER = 50f;
+        gm.button_eat();
+        w.Run(1f / 60f);
+        Assert.True(PlayerMoveController.eatbool);
+        Assert.Equal(apple.eat_count, game_manager.eat_count);
+        w.Run(3f);
+        // Hunger falls 0.3 a second meanwhile; the meal's value came on top.
+        Assert.InRange(gm.HUNGER, 50f + apple.eat_count - 1.2f, 50f + apple.eat_count);
+        Assert.False(PlayerMoveController.eatbool);
+        Assert.True(apple.GameObject.IsDestroyed);
+        // Its replacement lies at one of the apple points.
+        var points = w.Object("Eat_spawner").GetComponent<Eat_spawner>()!.apple_spawn_points!.Select(p => p.Position).ToList();
+        var fresh = Apples(scene).Except(applesBefore).ToList();
+        Assert.NotEmpty(fresh);
+        Assert.All(fresh, o => Assert.Contains(o.Transform.Position, points));
+    }
+
+    private static List<GameObject> Apples(Scene scene) =>
+        scene.FindAllWithTag(SceneContract.TagEatFruit)
+            .Where(o => o.GetComponent<Game.creatures.AI_Eat>()!.typeEAT == Game.creatures.type_eat.Apple).ToList();
 }

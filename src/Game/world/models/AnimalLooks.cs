@@ -84,7 +84,7 @@ public static class AnimalLooks
     {
         Kind = "otter", Scale = 0.85f, BodyLength = 0.62f, BodyWidth = 0.2f, BodyHeight = 0.19f, HipHeight = 0.3f,
         LegRadius = 0.06f, NeckLength = 0.18f, NeckRise = 0.08f, HeadSize = 0.17f, SnoutLength = 0.07f, SnoutRadius = 0.08f,
-        Ears = EarShape.Round, EarSize = 0.08f, Tail = TailShape.Heavy, TailLength = 0.6f,
+        Ears = EarShape.Round, EarSize = 0.05f, Tail = TailShape.Heavy, TailLength = 0.6f,
         Fur = C(110, 76, 52), Belly = C(196, 170, 136), Accent = C(70, 48, 34), Nose = C(30, 24, 22),
     };
 
