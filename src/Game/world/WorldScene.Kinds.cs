@@ -77,7 +77,7 @@ public static partial class WorldScene
         Kind("boar", "Boar", "Кабан", AnimalLooks.Boar, type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Green_land, 75f, 7f, 9f, 35f, 4.8f, 1.2f, Medium),
         Kind("bear", "Brown bear", "Бурый медведь", AnimalLooks.Bear, type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Green_land, 120f, 11f, 12f, 50f, 4.6f, 1.1f, Large),
         // snow land
-        Kind("snow_fox", "Arctic fox", "Песец", AnimalLooks.SnowFox, type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Snow_land, 35f, 3f, 10f, 18f, 6f, 1.6f, Small),
+        Kind("arctic_fox", "Arctic fox", "Песец", AnimalLooks.SnowFox, type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Snow_land, 35f, 3f, 10f, 18f, 6f, 1.6f, Small),
         Kind("yak", "Yak", "Як", AnimalLooks.Yak, type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Snow_land, 90f, 8f, 9f, 45f, 4.2f, 1f, Large),
         Kind("polar_bear", "Polar bear", "Белый медведь", AnimalLooks.PolarBear, type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Snow_land, 140f, 12f, 13f, 55f, 4.8f, 1.1f, Large),
         // desert and savanna
