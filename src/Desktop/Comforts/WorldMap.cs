@@ -113,6 +113,12 @@ public sealed class WorldMap
                     colors[i] = Colour(land, null, false, false);
                     continue;
                 }
+                if (terrains.Count > 0)
+                {
+                    // Beyond a terrain's edge there is no ground to find, and rays through its grid are dear.
+                    colors[i] = Colour(land, null, false, false);
+                    continue;
+                }
                 bool hit = Surface(physics, new Vector3(x, topY, z), out var surface, out var point, out bool landmark);
                 heights[i] = point.Y;
                 hitGround[i] = hit;

@@ -83,7 +83,7 @@ public static class DemoScene
         var body = mover.CreateChild("model", new Vector3(0f, 0.7f, 0f));
         body.Transform.LocalScale = new Vector3(0.8f, 0.55f, 1.5f);
         body.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Capsule), Color = new Color4(0.85f, 0.45f, 0.2f) });
-        body.AddComponent(new Animator { Controller = Game.world.StandInClips.Player() });
+        body.AddComponent(new Animator { Controller = Game.world.models.AnimalClips.Player() });
         var head = body.CreateChild("head", new Vector3(0f, 0.45f, 0.55f));
         head.Transform.LocalScale = new Vector3(0.7f, 0.9f, 0.4f);
         head.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Sphere), Color = new Color4(0.9f, 0.55f, 0.3f) });

@@ -59,6 +59,8 @@ public static class WindowApp
         var comforts = new ComfortsLayer(runtime, device, front.Input, settings)
         {
             ScreenSize = () => new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            ToggleFullscreen = Raylib.ToggleBorderlessWindowed,
+            IsFullscreen = () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
         };
         front.Comforts = comforts;
         runtime.Scenes.SceneLoaded += comforts.OnSceneLoaded;
