@@ -93,6 +93,13 @@ public sealed class ComfortsLayer : IDesktopMenus
     /// <summary>Screen size in pixels, for fitting the large pages (set by the window).</summary>
     public Func<Vector2> ScreenSize { get; set; } = () => new Vector2(1920, 1080);
 
+    /// <summary>Switches the window between fullscreen and windowed (set by the window; none in tests).</summary>
+    public Action? ToggleFullscreen { get; set; }
+
+    public Func<bool> IsFullscreen { get; set; } = () => false;
+
+    private Text? _fullscreenLabel;
+
     private bool Russian => GarageBehaviour is { } g && SceneContract.IsRussian(g.language_nomber);
 
     private menu_garage? _garage;
@@ -499,6 +506,10 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             SetText(_scaleLabel!, _texts.Percent(_settings.InterfaceScale, ru));
             SetText(_cornerLabel!, _settings.CornerMap ? Pick(ru, "Corner map: on", "Мини-карта: вкл.") : Pick(ru, "Corner map: off", "Мини-карта: выкл."));
+            if (_fullscreenLabel != null)
+            {
+                SetText(_fullscreenLabel, IsFullscreen() ? Pick(ru, "Fullscreen: on", "Полный экран: вкл.") : Pick(ru, "Fullscreen: off", "Полный экран: выкл."));
+            }
         }
         if (Page == ComfortsPage.Controls)
         {
@@ -515,7 +526,7 @@ public sealed class ComfortsLayer : IDesktopMenus
             RefreshMapHint();
         }
         ShowFocus();
-        FitPage(_pause, 680f, 860f);
+        FitPage(_pause, 680f, 940f);
         FitPage(_controls!, 1560f, 1040f);
         FitPage(_mapPage!, 1560f, 1040f);
         FullMapImage = Page == ComfortsPage.Map ? _fullPicture : null;
@@ -634,11 +645,13 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     private GameObject BuildPause(GameObject canvas)
     {
-        var page = Page_(canvas, "comforts_pause_page", new(640, 820), "Paused", "Пауза", -36);
+        var page = Page_(canvas, "comforts_pause_page", new(640, 900), "Paused", "Пауза", -36);
         var panel = page.Transform.Find("panel")!.GameObject;
-        float y = 230;
+        float y = 270;
         _pauseFocus.Clear();
-        Focusable(_pauseFocus, Button(panel, "comforts_resume", "Resume", "Продолжить", new(0, y), new(460, 86), Resume, primary: true));
+        var resume = Button(panel, "comforts_resume", "Resume", "Продолжить", new(0, y), new(460, 86), Resume, primary: true);
+        resume.GetComponent<Button>()!.KeyHint = "Esc";
+        Focusable(_pauseFocus, resume);
         Focusable(_pauseFocus, Button(panel, "comforts_settings", "Settings", "Настройки", new(0, y -= 104), new(460, 86), OpenSettings));
         Focusable(_pauseFocus, Button(panel, "comforts_controls", "Controls", "Управление", new(0, y -= 104), new(460, 86), ShowControls));
         Focusable(_pauseFocus, Button(panel, "comforts_quit", "Quit", "Выход", new(0, y -= 104), new(460, 86), Quit));
@@ -654,6 +667,18 @@ public sealed class ComfortsLayer : IDesktopMenus
         var corner = Button(panel, "comforts_corner_toggle", "", "", new(0, y -= 96), new(460, 72), ToggleCornerMap);
         Focusable(_pauseFocus, corner);
         _cornerLabel = corner.GetComponentInChildren<Text>(includeInactive: true);
+        _fullscreenLabel = null;
+        if (ToggleFullscreen != null)
+        {
+            var full = Button(panel, "comforts_fullscreen_toggle", "", "", new(0, y -= 86), new(460, 72), () =>
+            {
+                ToggleFullscreen();
+                Refresh();
+            });
+            full.GetComponent<Button>()!.KeyHint = "F11";
+            Focusable(_pauseFocus, full);
+            _fullscreenLabel = full.GetComponentInChildren<Text>(includeInactive: true);
+        }
         return page;
     }
 

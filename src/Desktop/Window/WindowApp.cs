@@ -59,6 +59,8 @@ public static class WindowApp
         var comforts = new ComfortsLayer(runtime, device, front.Input, settings)
         {
             ScreenSize = () => new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            ToggleFullscreen = Raylib.ToggleBorderlessWindowed,
+            IsFullscreen = () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
         };
         front.Comforts = comforts;
         runtime.Scenes.SceneLoaded += comforts.OnSceneLoaded;
@@ -88,6 +90,7 @@ public static class WindowApp
             front.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
+            session.Log.Info($"peak memory: {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         }
         return exitCode;
     }

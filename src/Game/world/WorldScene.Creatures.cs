@@ -207,35 +207,37 @@ public static partial class WorldScene
     });
 
     /// <summary>
-    /// The floating label: the icon seen from afar, and near by the name line over a health bar. The bar
-    /// is drawn ten times its slot, because the behaviour scales it to a tenth at full health.
+    /// The floating label: the icon seen from afar, and near by the name line over a health bar. The
+    /// behaviour shrinks the near part as the animal comes close (to a tenth of its size at 4 units), so
+    /// it is laid out large; the bar is drawn ten times its slot, scaled to a tenth at full health.
     /// </summary>
     private static void BuildCreatureLabel(GameObject root, float height)
     {
         var bar = root.CreateChild("UI_bar", new Vector3(0f, height, 0f));
-        bar.AddComponent(new Canvas { WorldSpace = true, WorldScale = 0.01f });
-        bar.AddComponent(new UiRect { SizeDelta = new Vector2(1000, 320) });
+        bar.AddComponent(new Canvas { WorldSpace = true, WorldScale = 0.03f });
+        bar.AddComponent(new UiRect { SizeDelta = new Vector2(1400, 360) });
 
         var frame = bar.CreateChild("UI_bar_frame");
-        frame.AddComponent(new UiRect { SizeDelta = new Vector2(110, 110) });
-        frame.AddComponent(new Image { Color = new Color4(1f, 0.95f, 0.85f, 0.95f) });
+        frame.AddComponent(new UiRect { SizeDelta = new Vector2(80, 80) });
+        frame.AddComponent(new Image { Color = new Color4(0.8f, 0.74f, 0.62f, 0.9f) });
 
         var near = bar.CreateChild("UI_bar_namehp");
-        near.AddComponent(new UiRect { SizeDelta = new Vector2(1000, 320) });
+        near.AddComponent(new UiRect { SizeDelta = new Vector2(1400, 360) });
         var name = near.CreateChild("text_name_enemy");
         name.AddComponent(new UiRect { AnchorMin = new(0f, 0.5f), AnchorMax = new(1f, 1f), SizeDelta = Vector2.Zero });
-        name.AddComponent(new Text { FontSize = 110, Bold = true, Outline = new Color4(0f, 0f, 0f, 0.85f) });
+        name.AddComponent(new Text { FontSize = 160, Bold = true, Outline = new Color4(0f, 0f, 0f, 0.85f) });
 
         var back = near.CreateChild("hp_back");
-        back.AddComponent(new UiRect { AnchorMin = new(0.05f, 0.06f), AnchorMax = new(0.95f, 0.44f), SizeDelta = Vector2.Zero });
-        back.AddComponent(new Image { Color = new Color4(0f, 0f, 0f, 0.6f), CornerRadius = 16 });
+        back.AddComponent(new UiRect { AnchorMin = new(0.1f, 0.04f), AnchorMax = new(0.9f, 0.46f), SizeDelta = Vector2.Zero });
+        back.AddComponent(new Image { Color = new Color4(0f, 0f, 0f, 0.6f), CornerRadius = 20 });
         var line = back.CreateChild("UI_bar_hp_line");
-        line.AddComponent(new UiRect { AnchorMin = new(0f, 0.5f), AnchorMax = new(0f, 0.5f), Pivot = new(0f, 0.5f), SizeDelta = new Vector2(9000, 1216) });
+        // 1120 x 151 at a tenth: the slot of hp_back.
+        line.AddComponent(new UiRect { AnchorMin = new(0f, 0.5f), AnchorMax = new(0f, 0.5f), Pivot = new(0f, 0.5f), SizeDelta = new Vector2(11200, 1512) });
         line.AddComponent(new Image { Color = new Color4(0.85f, 0.2f, 0.2f) });
         line.Transform.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
         var hp = back.CreateChild("text_UI_bar_hp_line");
         hp.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
-        hp.AddComponent(new Text { FontSize = 90, Bold = true, Outline = new Color4(0f, 0f, 0f, 0.85f) });
+        hp.AddComponent(new Text { FontSize = 120, Bold = true, Outline = new Color4(0f, 0f, 0f, 0.85f) });
     }
 
     /// <summary>
@@ -256,7 +258,7 @@ public static partial class WorldScene
         bar.AddComponent(new UiRect { SizeDelta = new Vector2(110, 110) });
         var frame = bar.CreateChild("UI_bar_frame");
         frame.AddComponent(new UiRect { SizeDelta = new Vector2(90, 90) });
-        frame.AddComponent(new Image { Color = new Color4(1f, 0.95f, 0.85f, 0.95f) });
+        frame.AddComponent(new Image { Color = new Color4(0.8f, 0.74f, 0.62f, 0.9f) });
         return root;
     });
 

@@ -109,16 +109,17 @@ public class WorldFightTests
         w.Run(0.2f);
         Assert.True(game_manager.active_button_eat);
 
-        // What the eating volume does with the body it bites: its hunger value goes to the meal.
+        // The eat button places the eating volume, which bites the body for its hunger value.
         gm.HUNGER = 40f;
         gm.current_HP = 50f;
         float hunger = gm.HUNGER;
         float health = gm.current_HP;
-        game_manager.eat_count = boar.eat_count;
-        PlayerMoveController.eatbool = true;
-        game_manager.active_button_eat = false;
-        game_manager.start_eat_anim = true;
-        boar.eat_collider.SetActive(false);
+        w.Run(0.1f);
+        var eat = w.Object("Button_eat").GetComponent<Button>()!;
+        Assert.True(eat.Click());
+        w.Run(0.1f);
+        Assert.False(boar.eat_collider.ActiveSelf, "the body cannot be eaten twice");
+        Assert.True(PlayerMoveController.eatbool);
         // The animal has stood still for long by now: its idle look-around must not cut the meal short.
         w.Run(2.5f);
         Assert.InRange(gm.HUNGER, hunger + boar.eat_count - 0.3f * 2.5f - 0.1f, hunger + boar.eat_count);
