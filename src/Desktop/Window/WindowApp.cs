@@ -90,6 +90,7 @@ public static class WindowApp
             front.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
+            session.Log.Info($"peak memory: {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         }
         return exitCode;
     }

@@ -269,7 +269,6 @@ public sealed class SceneWiring
 {
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _boundAssets = new(StringComparer.Ordinal);
-    private readonly HashSet<GameObject> _boundObjects = new();
     private readonly List<string> _problems = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -302,11 +301,12 @@ public sealed class SceneWiring
 
     public bool TryGetAsset(string name, out object asset) => _assets.TryGetValue(name, out asset!);
 
-    internal void MarkBound(GameObject o) => _boundObjects.Add(o);
+    // On the object itself: a set here would keep every object ever made from a template alive.
+    internal void MarkBound(GameObject o) => o.WasBound = true;
 
     internal void MarkAssetBound(string name) => _boundAssets.Add(name);
 
-    public bool IsBound(GameObject o) => _boundObjects.Contains(o);
+    public bool IsBound(GameObject o) => o.WasBound;
 
     public bool IsAssetBound(string name) => _boundAssets.Contains(name);
 

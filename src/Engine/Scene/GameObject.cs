@@ -52,6 +52,9 @@ public sealed class GameObject
 
     internal bool InBuildBatch { get; set; }
 
+    /// <summary>Some behaviour's reference was filled with this object (for the wiring check).</summary>
+    internal bool WasBound { get; set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;

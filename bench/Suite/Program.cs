@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Endurance;
+using Engine;
+using Game.core;
+using Game.population;
+using Game.world;
+using Raylib_cs;
+
+// One command for the figures of the real world, each printed beside its goal:
+//   dotnet run -c Release --project bench/Suite            (under xvfb-run for the window figures)
+// "bare-window" is the child mode that times a bare raylib window's first frame.
+if (args.Length > 0 && args[0] == "bare-window")
+{
+    return BareWindow();
+}
+bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !args.Contains("--headless-only");
+var lines = new List<string>();
+void Report(string line)
+{
+    lines.Add(line);
+    Console.WriteLine(line);
+}
+
+Report($"suite: seed 1, {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
+
+// Headless: the bot plays the world as it is, then with ten times as many creatures.
+foreach (int factor in new[] { 1, 10 })
+{
+    var (median, p95, bytes, creatures) = Headless(factor);
+    double goal = factor == 1 ? 1.0 : 8.0;
+    Report($"headless x{factor,-2} ({creatures} creatures): median {median:F3} ms/frame, p95 {p95:F3} ms/frame  (goal < {goal} ms: {Verdict(p95 < goal)})");
+    Report($"headless x{factor,-2} ({creatures} creatures): {bytes:F1} bytes allocated/frame  (goal 0: {Verdict(bytes < 1)})");
+}
+
+if (!window)
+{
+    Report("window figures: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+    return 0;
+}
+
+// Start-up: process start to the first drawn frame, best of three, against a bare raylib window.
+double bare = Best(3, () => FirstFrameOfBareWindow());
+double world = Best(3, () => FirstFrameOfGame("1"));
+double loading = Best(3, () => FirstFrameOfGame("0"));
+Report($"start-up: bare raylib window first frame {bare:F0} ms");
+Report($"start-up: world first frame (--scene 1) {world:F0} ms = {world / bare:F2} x bare  (goal <= 1.5 x: {Verdict(world <= 1.5 * bare)})");
+Report($"start-up: loading screen first frame {loading:F0} ms = {loading / bare:F2} x bare");
+
+// Frame rates of the real world on its fixed walk, and the bare loop drawing the same meshes.
+string render = Path.Combine(AppContext.BaseDirectory, "Render.Bench.dll");
+if (File.Exists(render))
+{
+    foreach (var l in RunChild("dotnet", [render, "--world"], 900).Out.Split('\n'))
+    {
+        if (l.StartsWith("world", StringComparison.Ordinal))
+        {
+            Report("window: " + l.Trim());
+        }
+    }
+}
+
+// Peak memory of a windowed run that walks and fights for twenty seconds.
+Report($"window: peak memory of a 20 s windowed run {PeakMemoryOfWindowedRun():F0} MB");
+return 0;
+
+static string Verdict(bool met) => met ? "met" : "MISSED";
+
+static (double Median, double P95, double Bytes, int Creatures) Headless(int factor)
+{
+    SharedFlags.ResetAll();
+    var runtime = new GameRuntime(new MemoryPrefs(), GameLog.Null, seed: 1);
+    var def = new SceneDefinition(1, "world", scene =>
+    {
+        WorldScene.Build(scene);
+        var spawners = new List<Enemy_spawner>();
+        scene.FindComponents(spawners, includeInactive: true);
+        foreach (var s in spawners)
+        {
+            foreach (var f in typeof(Enemy_spawner).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (f.Name.StartsWith("amount_", StringComparison.Ordinal) && f.FieldType == typeof(float))
+                {
+                    f.SetValue(s, (float)f.GetValue(s)! * factor);
+                }
+            }
+        }
+    });
+    runtime.Scenes.Register(def);
+    runtime.Start(def);
+    var bot = new SoakBot(1);
+    for (int i = 0; i < 900; i++)
+    {
+        bot.Act(runtime);
+        runtime.Tick(1f / 60f);
+    }
+    const int frames = 3600;
+    var times = new double[frames];
+    var sw = new Stopwatch();
+    long before = GC.GetTotalAllocatedBytes(precise: true);
+    for (int i = 0; i < frames; i++)
+    {
+        sw.Restart();
+        bot.Act(runtime);
+        runtime.Tick(1f / 60f);
+        times[i] = sw.Elapsed.TotalMilliseconds;
+    }
+    long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+    int creatures = runtime.ActiveScene!.CountActiveByTag().GetValueOrDefault(SceneContract.TagEnemy);
+    runtime.Quit();
+    SharedFlags.ResetAll();
+    Array.Sort(times);
+    return (times[frames / 2], times[(int)(frames * 0.95)], bytes / (double)frames, creatures);
+}
+
+static double Best(int runs, Func<double> f)
+{
+    double best = double.MaxValue;
+    for (int i = 0; i < runs; i++)
+    {
+        best = Math.Min(best, f());
+    }
+    return best;
+}
+
+static string GameDll() => Path.Combine(AppContext.BaseDirectory, "AnimalSurvival.dll");
+
+static double FirstFrameOfGame(string scene)
+{
+    string dir = Directory.CreateTempSubdirectory("suite-start-").FullName;
+    RunChild("dotnet", [GameDll(), "--data-dir", dir, "--scene", scene, "--screenshot", Path.Combine(dir, "shot.png"), "--frames", "1"], 120);
+    return LogNumber(Path.Combine(dir, "game.log"), "first frame:", "drawn ", " ms");
+}
+
+static double FirstFrameOfBareWindow()
+{
+    var r = RunChild("dotnet", [Path.Combine(AppContext.BaseDirectory, "Suite.Bench.dll"), "bare-window"], 60);
+    return double.Parse(r.Out.Trim(), CultureInfo.InvariantCulture);
+}
+
+static double PeakMemoryOfWindowedRun()
+{
+    string dir = Directory.CreateTempSubdirectory("suite-mem-").FullName;
+    string script = Path.Combine(dir, "walk.txt");
+    File.WriteAllText(script, "0.2 press button_close_intro\n0.5 stick 0.2 1\n6 stick -0.3 1\n12 press button_default_attack\n13 press button_skill_health\n20 quit\n");
+    RunChild("dotnet", [GameDll(), "--data-dir", dir, "--scene", "1", "--script", script], 120);
+    return LogNumber(Path.Combine(dir, "game.log"), "peak memory:", "memory: ", " MB");
+}
+
+static double LogNumber(string log, string marker, string before, string after)
+{
+    foreach (var l in File.ReadAllLines(log))
+    {
+        int m = l.IndexOf(marker, StringComparison.Ordinal);
+        if (m < 0)
+        {
+            continue;
+        }
+        int a = l.IndexOf(before, m, StringComparison.Ordinal) + before.Length;
+        int b = l.IndexOf(after, a, StringComparison.Ordinal);
+        return double.Parse(l[a..b], CultureInfo.InvariantCulture);
+    }
+    throw new InvalidOperationException($"no '{marker}' line in {log}");
+}
+
+static (int Code, string Out) RunChild(string program, string[] arguments, int timeoutSeconds)
+{
+    var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    foreach (var a in arguments)
+    {
+        psi.ArgumentList.Add(a);
+    }
+    using var p = Process.Start(psi)!;
+    var err = p.StandardError.ReadToEndAsync();
+    string output = p.StandardOutput.ReadToEnd();
+    if (!p.WaitForExit(timeoutSeconds * 1000))
+    {
+        p.Kill(true);
+    }
+    _ = err.Result;
+    return (p.ExitCode, output);
+}
+
+// The yardstick: a raylib window and one cleared frame, timed from the process start as the game is.
+static int BareWindow()
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(1280, 720, "bare");
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Color.SkyBlue);
+    Raylib.DrawText("bare", 10, 10, 20, Color.Black);
+    Raylib.EndDrawing();
+    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+    Raylib.CloseWindow();
+    Console.WriteLine(since.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
+    return 0;
+}
