@@ -232,4 +232,42 @@ public class CreatureChaseTests
             Assert.Equal(77f, c.UI_bar!.Transform.EulerAngles.Y, 1);
         }
     }
+
+    /// <summary>Metres walked over a fifth of a second while the creature is walking all along; null if it never walks.</summary>
+    private static float? WalkSample(CreatureScene s, AI_controller c)
+    {
+        for (int tries = 0; tries < 40; tries++)
+        {
+            if (s.Until(() => c.WanderChoice == 2, 12f) == null)
+            {
+                return null;
+            }
+            s.Steps(2); // the heading has jumped to the wander heading
+            var from = c.Transform.Position;
+            s.Steps(10);
+            if (c.WanderChoice == 2)
+            {
+                return CreatureScene.Horizontal(from, c.Transform.Position);
+            }
+        }
+        return null;
+    }
+
+    [Fact]
+    public void A_peaceful_creature_walks_at_twice_its_pace_and_once_struck_at_its_pace_along_its_wander_heading()
+    {
+        var s = new CreatureScene(seed: 5);
+        var c = s.Spawn(CreatureScene.Kind(type_enemy.Frendly, health: 500f, notice: 1f, moveSpeed: 1.5f), new Vector3(0f, 0f, 40f));
+        s.Steps(2);
+        var calm = WalkSample(s, c);
+        Assert.NotNull(calm);
+        Assert.Equal(2f * 1.5f * 0.2f, calm!.Value, 2);
+        Assert.Equal(c.WanderHeading.Y, c.Transform.EulerAngles.Y, 1);
+
+        s.Place("damage_box", c.Transform.Position);
+        Assert.NotNull(s.Until(() => !c.neutral_type_enemy, 0.5f));
+        var struck = WalkSample(s, c);
+        Assert.NotNull(struck);
+        Assert.Equal(1.5f * 0.2f, struck!.Value, 2);
+    }
 }

@@ -77,6 +77,20 @@ public class DamageAndDeathTests
     }
 
     [Fact]
+    public void A_volume_inside_the_notice_sphere_but_clear_of_the_body_hurts_nothing_and_is_not_spent()
+    {
+        var s = new CreatureScene();
+        var c = s.Spawn(CreatureScene.Kind(type_enemy.Frendly, health: 100f, notice: 8f), new Vector3(0f, 0f, 20f));
+        c.typeDIFFICULT = (difficult_enemy)9;
+        s.Steps(2);
+        var volume = s.Place("lighting_damage_box", c.Transform.Position + new Vector3(5f, 0f, 0f));
+        s.Seconds(0.5f);
+        Assert.Equal(100f, c.CurHealth);
+        Assert.True(c.neutral_type_enemy);
+        Assert.False(volume.IsDestroyed);
+    }
+
+    [Fact]
     public void A_stun_volume_over_three_creatures_hurts_and_stuns_each_once_in_the_same_step()
     {
         var s = new CreatureScene();
