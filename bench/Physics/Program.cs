@@ -19,9 +19,15 @@ Measure(30, workers: false, steps, goalMs: 0.5);
 Measure(30, workers: true, steps, goalMs: 0.5);
 Measure(1000, workers: false, steps, goalMs: 5);
 Measure(1000, workers: true, steps, goalMs: 5);
+Console.WriteLine();
+Console.WriteLine($"the game's world: {Game.world.terrain.WorldMap.Cells} x {Game.world.terrain.WorldMap.Cells} walked grid of {Game.world.terrain.WorldMap.CellSize} units, its props, fences and zone volumes");
+Measure(30, workers: false, steps, goalMs: 0.5, realWorld: true);
+Measure(30, workers: true, steps, goalMs: 0.5, realWorld: true);
+Measure(1000, workers: false, steps, goalMs: 5, realWorld: true);
+Measure(1000, workers: true, steps, goalMs: 5, realWorld: true);
 return 0;
 
-void Measure(int creatures, bool workers, int count, double goalMs)
+void Measure(int creatures, bool workers, int count, double goalMs, bool realWorld = false)
 {
     var runtime = new GameRuntime(new MemoryPrefs(), GameLog.Null, seed: 7);
     PhysicsWorld? world = null;
@@ -29,7 +35,14 @@ void Measure(int creatures, bool workers, int count, double goalMs)
     {
         world = s.GetSystem<PhysicsWorld>();
         world.WorkerThreadThreshold = workers ? 0 : int.MaxValue;
-        BenchScene.Build(s, creatures);
+        if (realWorld)
+        {
+            BenchScene.BuildWorld(s, creatures);
+        }
+        else
+        {
+            BenchScene.Build(s, creatures);
+        }
     }));
     for (int i = 0; i < warmUp; i++)
     {
@@ -96,8 +109,49 @@ internal static class BenchScene
     public static float Height(float x, float z) =>
         2.5f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.043f) + 0.6f * MathF.Sin(x * 0.21f + z * 0.17f);
 
+    /// <summary>Where the creatures roam: the bench's own grid, or the world's play area.</summary>
+    public static Vector2 Min = new(4f, 4f);
+    public static Vector2 Max = new(Cells - 4f, Cells - 4f);
+
+    /// <summary>The game's real lands with the same walker and herd on them.</summary>
+    public static void BuildWorld(Scene s, int creatures)
+    {
+        var random = s.Runtime.Random;
+        Game.world.WorldScene.BuildLands(s);
+        Min = new Vector2(Game.world.terrain.WorldMap.PlayMinX + 6f, Game.world.terrain.WorldMap.PlayMinZ + 6f);
+        Max = new Vector2(Game.world.terrain.WorldMap.PlayMaxX - 6f, Game.world.terrain.WorldMap.PlayMaxZ - 6f);
+        var start = Game.world.terrain.WorldMap.StartPoint;
+        var player = s.CreateObject("player", Game.world.terrain.WorldMap.OnGround(start.X, start.Z, 0.5f));
+        var cc = player.AddComponent<CharacterController>();
+        cc.Radius = 0.5f;
+        cc.Height = 1.6f;
+        cc.Center = new Vector3(0, 0.8f, 0);
+        player.AddComponent<Walker>().Controller = cc;
+        for (int i = 0; i < creatures; i++)
+        {
+            float x = random.Range(Min.X, Max.X);
+            float z = random.Range(Min.Y, Max.Y);
+            Creature(s, i, Game.world.terrain.WorldMap.OnGround(x, z, 1.2f));
+        }
+    }
+
+    private static void Creature(Scene s, int i, Vector3 at)
+    {
+        var go = s.CreateObject($"creature{i}", at);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.6f;
+        var rb = go.AddComponent<RigidBody>();
+        rb.FreezeRotation = true;
+        rb.Friction = 0f;
+        rb.Mass = 40f;
+        go.AddComponent<Wanderer>().Body = rb;
+    }
+
     public static void Build(Scene s, int creatures)
     {
+        Min = new Vector2(4f, 4f);
+        Max = new Vector2(Cells - 4f, Cells - 4f);
         var random = s.Runtime.Random;
         var heights = new float[(Cells + 1) * (Cells + 1)];
         for (int z = 0; z <= Cells; z++)
@@ -150,15 +204,7 @@ internal static class BenchScene
         {
             float x = random.Range(8f, Cells - 8f);
             float z = random.Range(8f, Cells - 8f);
-            var go = s.CreateObject($"creature{i}", new Vector3(x, Height(x, z) + 1.2f, z));
-            var capsule = go.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.4f;
-            capsule.Height = 1.6f;
-            var rb = go.AddComponent<RigidBody>();
-            rb.FreezeRotation = true;
-            rb.Friction = 0f;
-            rb.Mass = 40f;
-            go.AddComponent<Wanderer>().Body = rb;
+            Creature(s, i, new Vector3(x, Height(x, z) + 1.2f, z));
         }
     }
 }
@@ -206,8 +252,8 @@ internal sealed class Wanderer : Behaviour, IFixedUpdatable
     {
         var p = Transform.Position;
         _target = new Vector3(
-            Math.Clamp(p.X + Random.Range(-20f, 20f), 4f, BenchScene.Cells - 4f), 0,
-            Math.Clamp(p.Z + Random.Range(-20f, 20f), 4f, BenchScene.Cells - 4f));
+            Math.Clamp(p.X + Random.Range(-20f, 20f), BenchScene.Min.X, BenchScene.Max.X), 0,
+            Math.Clamp(p.Z + Random.Range(-20f, 20f), BenchScene.Min.Y, BenchScene.Max.Y));
         _speed = Random.Range(1.5f, 4f);
     }
 }

@@ -58,6 +58,13 @@ if (profile)
     }
 }
 
+if (args.Contains("--world-only"))
+{
+    WorldFigures();
+    Raylib.CloseWindow();
+    return 0;
+}
+
 // Each figure is the best of several rounds, the three runs taking turns, so that other work on the
 // machine hurts one round rather than one side of the comparison.
 var results = new List<(string Preset, double Engine, double Same, double Bare, RenderStats Stats)>();
@@ -77,6 +84,8 @@ foreach (int level in new[] { QualitySettings.High, QualitySettings.Low })
     }
     results.Add((level == QualitySettings.High ? "high (4)" : "low (1)", engine, same, bare, stats));
 }
+Console.WriteLine();
+WorldFigures();
 Raylib.CloseWindow();
 
 Console.WriteLine();
@@ -91,6 +100,19 @@ var high = results[0];
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"goals: high >= 60 fps: {(high.Engine >= 60 ? "met" : "NOT met")} ({high.Engine:F1}); engine >= 0.8 of bare (whole frame): {(results.All(r => r.Engine >= 0.8 * r.Bare) ? "met" : "NOT met")}; (same picture): {(results.All(r => r.Same >= 0.8 * r.Bare) ? "met" : "NOT met")}"));
 return 0;
+
+void WorldFigures()
+{
+    Console.WriteLine($"the game's world, a walk through the four lands ({WorldWalk.Frames} frames, each timed whole: tick, draw, present):");
+    Console.WriteLine("preset      worst fps  p95 fps  median fps   busiest frame: calls  triangles  instances  goal");
+    foreach (int level in new[] { QualitySettings.High, QualitySettings.Low })
+    {
+        var (worst, median, p95, busy) = WorldWalk.Run(level, shots);
+        string goal = level == QualitySettings.High ? (p95 >= 60 ? "p95 >= 60: met" : "p95 >= 60: NOT met") : "";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{(level == QualitySettings.High ? "high (4)" : "low (1)"),-10} {worst,10:F1} {p95,8:F1} {median,11:F1} {busy.DrawCalls,22} {busy.Triangles,10} {busy.Instances,10}  {goal}"));
+    }
+}
 
 static (double Fps, RenderStats Stats) EngineRun(int level, double seconds, string? shots, string without = "")
 {

@@ -273,6 +273,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         DrawInstances();
+        foreach (var b in _instances.Values)
+        {
+            b.Count = 0;
+        }
         for (int i = 0; i < _opaque.Count; i++)
         {
             if (IsTerrain(_opaque[i]))
@@ -282,11 +286,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(_farToNear);
             Rlgl.DisableDepthMask();
+            // Marks laid flat on the ground in one colour (the blob shadows) overlap little, so their order
+            // does not matter: they go in one call per mesh before the rest are drawn far to near.
             for (int i = 0; i < _transparent.Count; i++)
             {
-                DrawItemNow(_transparent[i], quality, instancing: false);
+                if (_transparent[i].Renderer.Instanced)
+                {
+                    DrawItemNow(_transparent[i], quality);
+                }
+            }
+            DrawInstances();
+            _transparent.Sort(_farToNear);
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                if (!_transparent[i].Renderer.Instanced)
+                {
+                    DrawItemNow(_transparent[i], quality, instancing: false);
+                }
             }
             Rlgl.EnableDepthMask();
         }

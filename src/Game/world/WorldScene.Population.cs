@@ -6,31 +6,26 @@ using Engine.Rendering;
 using Game.core;
 using Game.creatures;
 using Game.population;
+using Game.world.terrain;
 
 namespace Game.world;
 
 public static partial class WorldScene
 {
     /// <summary>No spawn point, food point or coin spot lies nearer than this to the start point.</summary>
-    public const float SafeStartRadius = 60f;
+    public const float SafeStartRadius = WorldPlaces.SafeStartRadius;
 
-    // Stand-in places until the real world's spawn places arrive: every land gets its own, all of them
-    // at least 60 units from the start point so that a new animal starts in peace.
-    internal static readonly Vector3[] WaterPoints = [new(10f, 1f, 80f), new(15f, 1f, 72f), new(4f, 1f, 92f)];
-    internal static readonly Vector3[] SavannaPoints =
-        [new(150f, 1f, 100f), new(170f, 1f, 150f), new(200f, 1f, 120f), new(220f, 1f, 170f), new(190f, 1f, 88f), new(160f, 1f, 176f)];
-    internal static readonly Vector3[] SnowPoints = [new(30f, 1f, 222f), new(60f, 1f, 250f), new(92f, 1f, 282f), new(40f, 1f, 292f), new(102f, 1f, 232f)];
-    internal static readonly Vector3[] GreenPoints = [new(10f, 1f, 185f), new(110f, 1f, 80f), new(110f, 1f, 185f), new(118f, 1f, 100f), new(2f, 1f, 165f)];
-    internal static readonly Vector3[] UniversalPoints = [new(120f, 1f, 70f), new(120f, 1f, 190f), new(0f, 1f, 192f), new(60f, 1f, 202f), new(130f, 1f, 130f)];
-    internal static readonly Vector3[] ApplePoints = [new(10f, 0.4f, 180f), new(105f, 0.4f, 85f), new(100f, 0.4f, 182f), new(12f, 0.4f, 85f), new(115f, 0.4f, 170f)];
-    internal static readonly Vector3[] AnanasPoints = [new(140f, 0.4f, 110f), new(160f, 0.4f, 140f), new(180f, 0.4f, 100f), new(200f, 0.4f, 160f)];
-    internal static readonly Vector3[] FishPoints = [new(12f, 0.3f, 68f), new(22f, 0.3f, 64f), new(4f, 0.3f, 80f)];
-    // The first spot lies on the start heading, 62 units out: the first coin a new player runs into.
-    internal static readonly Vector3[] CoinSpots =
-    [
-        new(111.1f, 0.8f, 98.7f), new(8f, 0.8f, 170f), new(60f, 0.8f, 196f), new(112f, 0.8f, 78f), new(175f, 0.8f, 95f),
-        new(215f, 0.8f, 140f), new(45f, 0.8f, 260f), new(95f, 0.8f, 300f), new(14f, 0.8f, 62f), new(235f, 0.8f, 185f),
-    ];
+    // The places are the world map's own (terrain/WorldPlaces.cs): every land's open ground, the water's
+    // edges, the paths, all clear of the start.
+    internal static readonly Vector3[] WaterPoints = WorldPlaces.Water;
+    internal static readonly Vector3[] SavannaPoints = WorldPlaces.Savanna;
+    internal static readonly Vector3[] SnowPoints = WorldPlaces.Snow;
+    internal static readonly Vector3[] GreenPoints = WorldPlaces.Green;
+    internal static readonly Vector3[] UniversalPoints = WorldPlaces.Universal;
+    internal static readonly Vector3[] ApplePoints = WorldPlaces.Apples;
+    internal static readonly Vector3[] AnanasPoints = WorldPlaces.Pineapples;
+    internal static readonly Vector3[] FishPoints = WorldPlaces.Fish;
+    internal static readonly Vector3[] CoinSpots = WorldPlaces.Coins;
 
     /// <summary>The creature spawner with its points and templates, the food spawner, and the coin spots.</summary>
     private static void BuildPopulation(Scene scene)
@@ -42,21 +37,20 @@ public static partial class WorldScene
         PointSet(creatures, "spawn_points_greenland_enemies", GreenPoints);
         PointSet(creatures, "spawn_points_universal_enemies", UniversalPoints);
         WorldTuning.Apply(creatures.AddComponent<Enemy_spawner>(), WorldTuning.EnemySpawner);
-        scene.Declare("enemy_water_prefabs", StandInCreatureTemplates(spawnland_enemy.Water_land));
-        scene.Declare("enemy_savana_prefabs", StandInCreatureTemplates(spawnland_enemy.Savana_land));
-        scene.Declare("enemy_snowland_prefabs", StandInCreatureTemplates(spawnland_enemy.Snow_land));
-        scene.Declare("enemy_greenland_prefabs", StandInCreatureTemplates(spawnland_enemy.Green_land));
-        scene.Declare("enemy_universal_prefabs", StandInCreatureTemplates(spawnland_enemy.Universal_land));
+        scene.Declare("enemy_water_prefabs", CreatureTemplates(spawnland_enemy.Water_land));
+        scene.Declare("enemy_savana_prefabs", CreatureTemplates(spawnland_enemy.Savana_land));
+        scene.Declare("enemy_snowland_prefabs", CreatureTemplates(spawnland_enemy.Snow_land));
+        scene.Declare("enemy_greenland_prefabs", CreatureTemplates(spawnland_enemy.Green_land));
+        scene.Declare("enemy_universal_prefabs", CreatureTemplates(spawnland_enemy.Universal_land));
 
         var eat = scene.CreateObject("Eat_spawner");
         PointSet(eat, "apple_spawn_points", ApplePoints);
         PointSet(eat, "ananas_spawn_points", AnanasPoints);
         PointSet(eat, "fish_spawn_points", FishPoints);
         WorldTuning.Apply(eat.AddComponent<Eat_spawner>(), WorldTuning.EatSpawner);
-        var food = StandInFood();
-        scene.Declare("apple_prefab", food["apple"]);
-        scene.Declare("ananas_prefab", food["ananas"]);
-        scene.Declare("fish_prefab", food["fish"]);
+        scene.Declare("apple_prefab", FoodTemplate(FoodKinds[0]));
+        scene.Declare("ananas_prefab", FoodTemplate(FoodKinds[1]));
+        scene.Declare("fish_prefab", FoodTemplate(FoodKinds[2]));
 
         var spots = scene.CreateObject("money_spots");
         for (int i = 0; i < CoinSpots.Length; i++)

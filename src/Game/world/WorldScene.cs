@@ -10,8 +10,7 @@ public static partial class WorldScene
 {
     public static void Build(Scene scene)
     {
-        BuildEnvironment(scene);
-        BuildZones(scene);
+        BuildLands(scene);
         BuildGarage(scene);
         BuildPlayer(scene);
         BuildGameManager(scene);
@@ -21,6 +20,13 @@ public static partial class WorldScene
         BuildCreatures(scene);
         BuildPopulation(scene);
         BuildDressing(scene);
+    }
+
+    /// <summary>The ground, water, props and zone volumes alone: what the physics benchmark walks on.</summary>
+    public static void BuildLands(Scene scene)
+    {
+        BuildEnvironment(scene);
+        BuildZones(scene);
     }
 
     internal static partial void BuildZones(Scene scene);

@@ -21,38 +21,44 @@ public static class WorldTuning
         ["cooldown_thunder"] = 12f,
     };
 
+    // The pace: a kill at level L gives 5 x L + 45 (50 at level 1). Level 2 begins at 110, so two kills
+    // of level-1 creatures (100) are not enough and a third (150) is, or two of a harder kind; from there
+    // the step to level N is N kills at the level below (N x (5 x (N - 1) + 45)): 27 kills reach level 7,
+    // about an hour at two minutes a kill with the walking, eating and healing between. Coins start at 8
+    // (the first health upgrade costs 5) and rise by 2 a level, so an upgrade or two per level stays within
+    // reach; crystals give 1 a level to level 9, 2 to level 19 and 3 after, against skill steps of 1 to 6.
     // level, experience total from which it holds, coins and crystals of its one-time reward
     private static readonly (int Level, float Exp, float Coins, float Crystals)[] LevelRows =
     [
-        ( 2,    100f,   50f, 1f),
-        ( 3,    250f,   75f, 1f),
-        ( 4,    450f,  100f, 1f),
-        ( 5,    700f,  125f, 2f),
-        ( 6,   1000f,  150f, 2f),
-        ( 7,   1400f,  175f, 2f),
-        ( 8,   1900f,  200f, 2f),
-        ( 9,   2500f,  225f, 2f),
-        (10,   3200f,  250f, 3f),
-        (11,   4000f,  275f, 3f),
-        (12,   4900f,  300f, 3f),
-        (13,   5900f,  325f, 3f),
-        (14,   7000f,  350f, 3f),
-        (15,   8200f,  375f, 4f),
-        (16,   9500f,  400f, 4f),
-        (17,  11000f,  425f, 4f),
-        (18,  12600f,  450f, 4f),
-        (19,  14300f,  475f, 4f),
-        (20,  16100f,  500f, 5f),
-        (21,  18000f,  525f, 5f),
-        (22,  20000f,  550f, 5f),
-        (23,  22200f,  575f, 5f),
-        (24,  24500f,  600f, 5f),
-        (25,  27000f,  625f, 6f),
-        (26,  29600f,  650f, 6f),
-        (27,  32400f,  675f, 6f),
-        (28,  35400f,  700f, 6f),
-        (29,  38600f,  725f, 6f),
-        (30,  42000f,  750f, 7f),
+        ( 2,     110f,   8f, 1f),
+        ( 3,     275f,  10f, 1f),
+        ( 4,     515f,  12f, 1f),
+        ( 5,     840f,  14f, 1f),
+        ( 6,    1260f,  16f, 1f),
+        ( 7,    1785f,  18f, 1f),
+        ( 8,    2425f,  20f, 1f),
+        ( 9,    3190f,  22f, 1f),
+        (10,    4090f,  24f, 2f),
+        (11,    5135f,  26f, 2f),
+        (12,    6335f,  28f, 2f),
+        (13,    7700f,  30f, 2f),
+        (14,    9240f,  32f, 2f),
+        (15,   10965f,  34f, 2f),
+        (16,   12885f,  36f, 2f),
+        (17,   15010f,  38f, 2f),
+        (18,   17350f,  40f, 2f),
+        (19,   19915f,  42f, 2f),
+        (20,   22715f,  44f, 3f),
+        (21,   25760f,  46f, 3f),
+        (22,   29060f,  48f, 3f),
+        (23,   32625f,  50f, 3f),
+        (24,   36465f,  52f, 3f),
+        (25,   40590f,  54f, 3f),
+        (26,   45010f,  56f, 3f),
+        (27,   49735f,  58f, 3f),
+        (28,   54775f,  60f, 3f),
+        (29,   60140f,  62f, 3f),
+        (30,   65840f,  64f, 3f),
     ];
 
     /// <summary>Initial creatures per land (26 in all); the 30-second count keeps the world near this total.</summary>

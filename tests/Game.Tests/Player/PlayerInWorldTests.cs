@@ -8,6 +8,7 @@ using Engine.Rendering;
 using Game.player;
 using Game.save;
 using Game.world;
+using Game.world.terrain;
 
 namespace Game.Tests.Player;
 
@@ -80,7 +81,10 @@ public class PlayerInWorldTests
     [Fact]
     public void Driving_east_out_of_the_green_land_enters_the_desert()
     {
-        var w = new World(PlayerScene.StoredAt(115f, 0f, 130f, 90f));
+        // On the path that runs east-south-east from the start into the savanna, seven units short of the border.
+        var from = new Vector2(WorldMap.DesertFromX - 7f, 0f);
+        from.Y = 108f + (150f - from.X) * (14f / 46f);
+        var w = new World(PlayerScene.StoredAt(from.X, 0f, from.Y, 107f));
         w.Run(0.5f);
         Assert.True(PlayerMoveController.green_zone_bool);
         var sand = w.Controller.sandwind_effect!.GetComponent<ParticleEffect>()!;
@@ -89,7 +93,7 @@ public class PlayerInWorldTests
         w.Runtime.Services.Input.Stick = new Vector2(0f, 1f);
         w.Run(3f);
 
-        Assert.True(w.Player.Transform.Position.X > 121f);
+        Assert.True(w.Player.Transform.Position.X > WorldMap.DesertFromX + 1f);
         Assert.True(PlayerMoveController.sand_zone_bool);
         Assert.False(PlayerMoveController.green_zone_bool);
         Assert.True(w.Controller._savanazone_track!.IsPlaying);
@@ -100,7 +104,9 @@ public class PlayerInWorldTests
     [Fact]
     public void The_edge_of_the_world_sends_the_animal_back()
     {
-        var w = new World(PlayerScene.StoredAt(250f, 0f, 130f, 90f));
+        // Wading down the river, which leaves the world through a gap in the south fence.
+        float z = WorldMap.PlayMinZ + 3f;
+        var w = new World(PlayerScene.StoredAt(WorldMap.RiverCenter(z), WorldMap.RiverSurface(z), z, 180f));
         w.Run(0.5f);
         w.Runtime.Services.Input.Stick = new Vector2(0f, 1f);
         bool sent = false;

@@ -73,8 +73,10 @@ public class WorldGameManagerTests
         Assert.NotNull(w.Gm.Main_camera!.GetComponent<Camera>());
         Assert.Equal(WorldTuning.GameManager["cooldown_attack"], w.Gm.cooldown_attack);
         Assert.Equal(WorldTuning.Experience["exp_for_lvl_30"], w.Exp.exp_for_lvl[30]);
-        Assert.Equal("0/100", w.Exp.text_exp_now_garage!.Value);
-        Assert.Equal("level: 1 / experience: 0/100", w.Exp.text_exp_now_game!.Value);
+        // The label's maximum is the table's threshold of level 2.
+        int second = (int)WorldTuning.Experience["exp_for_lvl_2"];
+        Assert.Equal($"0/{second}", w.Exp.text_exp_now_garage!.Value);
+        Assert.Equal($"level: 1 / experience: 0/{second}", w.Exp.text_exp_now_game!.Value);
     }
 
     [Theory]

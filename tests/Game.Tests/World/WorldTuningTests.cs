@@ -64,4 +64,31 @@ public class WorldTuningTests
             Assert.True(WorldTuning.Experience["reward_crystalls_for_lvl_" + n] >= 0f);
         }
     }
+
+    [Fact]
+    public void The_level_table_takes_a_new_player_to_level_2_in_two_or_three_kills_and_to_level_7_in_about_an_hour()
+    {
+        static float Kill(int level) => 5f * level + 45f;
+        float T(int n) => WorldTuning.Experience["exp_for_lvl_" + n];
+        // Two kills of level-1 creatures fall short of level 2, a third reaches it, and so do two a little harder.
+        Assert.True(2 * Kill(1) < T(2) && 3 * Kill(1) >= T(2), $"T(2) = {T(2)}");
+        Assert.True(2 * Kill(3) >= T(2));
+
+        // Kills of creatures at the player's own level until level 7: at about two minutes a kill, near an hour.
+        float exp = 0f;
+        int level = 1, kills = 0;
+        while (level < 7)
+        {
+            exp += Kill(level);
+            kills++;
+            while (level < 30 && exp >= T(level + 1))
+            {
+                level++;
+            }
+        }
+        Assert.InRange(kills, 22, 36);
+        Assert.All(WorldTuning.Experience.Values, v => Assert.Equal(MathF.Round(v), v));
+        // The first reward buys the first upgrade of an ability.
+        Assert.True(WorldTuning.Experience["reward_money_for_lvl_2"] >= 5f);
+    }
 }

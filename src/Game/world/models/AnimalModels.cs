@@ -115,11 +115,25 @@ public static class AnimalModels
             }
         }
         var shadow = model.CreateChild(Shadow, new Vector3(0f, 0.04f, 0f));
-        shadow.AddComponent(new MeshRenderer { Mesh = MeshRef.FromData(look.Kind + "_shadow", meshes.Shadow), Color = new Color4(1f, 1f, 1f, 0.32f), CastsShadow = false });
+        shadow.AddComponent(new MeshRenderer { Mesh = ShadowRef(look, meshes.Shadow), Color = new Color4(1f, 1f, 1f, 0.32f), CastsShadow = false, Instanced = true });
         return model.AddComponent(new AnimalRig { Look = look });
     }
 
     private static readonly Dictionary<MeshData, MeshRef> _refs = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>One shadow mesh reference per kind, so every animal of a kind shares it.</summary>
+    private static MeshRef ShadowRef(AnimalLook look, MeshData mesh)
+    {
+        lock (_cacheLock)
+        {
+            if (!_refs.TryGetValue(mesh, out var r))
+            {
+                r = MeshRef.FromData(look.Kind + "_shadow", mesh);
+                _refs[mesh] = r;
+            }
+            return r;
+        }
+    }
 
     private static void Part(GameObject o, string name, MeshData mesh)
     {

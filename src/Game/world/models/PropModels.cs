@@ -55,7 +55,7 @@ public static class PropModels
         model.AddComponent(new MeshRenderer { Mesh = MeshOf(kind), Instanced = !gem, Unlit = gem });
         float shadow = kind switch { Coin => 0.35f, Crystal => 0.35f, Fish => 0.45f, Pineapple => 0.4f, _ => 0.3f } * scale;
         var s = root.CreateChild("shadow", new Vector3(0f, 0.03f, 0f));
-        s.AddComponent(new MeshRenderer { Mesh = BlobShadow.Ref(shadow, shadow), Color = new Color4(1f, 1f, 1f, 0.28f), CastsShadow = false });
+        s.AddComponent(new MeshRenderer { Mesh = BlobShadow.Ref(shadow, shadow), Color = new Color4(1f, 1f, 1f, 0.28f), CastsShadow = false, Instanced = true });
         if (gem)
         {
             var glint = root.CreateChild("glint", new Vector3(0f, 0.55f * scale, 0f));

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Desktop.Input;
+using Desktop.Rendering;
+using Desktop.Window;
+using Engine;
+using Game.core;
+using Game.save;
+using Game.world;
+using Game.world.terrain;
+using Raylib_cs;
+
+namespace Render.Bench;
+
+/// <summary>
+/// The game's own world scene drawn along a fixed walk through all four lands: the animal is carried
+/// along the route, the follow camera behind it, and every frame is timed.
+/// </summary>
+internal static class WorldWalk
+{
+    /// <summary>Start meadow, savanna, rock arch, desert, snow, ruined tower, river ford, lake, return point, start.</summary>
+    public static readonly Vector2[] Route =
+    [
+        new(58f, 131f), new(104f, 122f), new(150f, 108f), new(196f, 80f), new(230f, 62f), new(222f, 140f),
+        new(212f, 210f), new(160f, 250f), new(34f, 250f), new(28f, 240f), new(50f, 214f), new(66f, 176f),
+        new(10f, 126f), new(-30f, 118f), new(-58f, 92f), new(-74f, 66f), new(-62f, 22f), new(-30f, 6f),
+        new(-10f, 0f), new(30f, 100f), new(58f, 131f),
+    ];
+
+    public const int Frames = 1800;
+
+    public static (double Worst, double Median, double P95, RenderStats Busiest) Run(int quality, string? shots)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(PrefKeys.GameQuality, quality >= Engine.Rendering.QualitySettings.High ? 0 : 1);
+        var runtime = new GameRuntime(prefs, GameLog.Null, seed: 1);
+        GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Services.Quality.SetQualityLevel(quality);
+        using var front = new FrontEnd(runtime, new RaylibInputDevice());
+        runtime.InputPhase += front.Input.Run;
+        runtime.Start(GameScenes.World);
+        var lengths = new float[Route.Length];
+        for (int i = 1; i < Route.Length; i++)
+        {
+            lengths[i] = lengths[i - 1] + Vector2.Distance(Route[i - 1], Route[i]);
+        }
+        float total = lengths[^1];
+        var times = new double[Frames];
+        var sw = new Stopwatch();
+        RenderStats busiest = default;
+        for (int f = -60; f < Frames; f++)
+        {
+            float s = Math.Clamp(f, 0, Frames - 1) / (float)(Frames - 1) * total;
+            int k = 1;
+            while (k < Route.Length - 1 && lengths[k] < s)
+            {
+                k++;
+            }
+            var a = Route[k - 1];
+            var b = Route[k];
+            float t = (s - lengths[k - 1]) / MathF.Max(lengths[k] - lengths[k - 1], 1e-3f);
+            var p = Vector2.Lerp(a, b, t);
+            var player = runtime.ActiveScene!.Find(SceneContract.PlayerObject);
+            if (player != null)
+            {
+                player.Transform.Position = WorldMap.OnGround(p.X, p.Y, 0.6f);
+                player.Transform.Rotation = MathEx.Euler(0f, MathF.Atan2(b.X - a.X, b.Y - a.Y) * MathEx.Rad2Deg, 0f);
+            }
+            sw.Restart();
+            runtime.Tick(1f / 60f);
+            front.Draw(null);
+            if (shots != null && f >= 0 && f % 150 == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"world-q{quality}-{f:D4}.png")));
+                Raylib.UnloadImage(img);
+            }
+            Raylib.EndDrawing();
+            if (f >= 0)
+            {
+                times[f] = sw.Elapsed.TotalMilliseconds;
+                if (front.Renderer.Stats.Triangles > busiest.Triangles)
+                {
+                    busiest = front.Renderer.Stats;
+                }
+            }
+        }
+        runtime.Quit();
+        Array.Sort(times);
+        return (1000.0 / times[^1], 1000.0 / times[Frames / 2], 1000.0 / times[(int)(Frames * 0.95)], busiest);
+    }
+}
