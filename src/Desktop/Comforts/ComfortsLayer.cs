@@ -426,8 +426,8 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     public void StartCapture(ControlAction action, bool pad)
     {
-        var spec = ControlBindings.Spec(action);
-        if (pad ? spec.PadFixed : spec.KeyFixed)
+        var row = ControlBindings.Row(action);
+        if (pad ? row.PadFixed : row.KeyFixed)
         {
             SetMessage(Outcome(BindResult.Fixed, action, null, "", false), Outcome(BindResult.Fixed, action, null, "", true));
             _capture = null;
@@ -698,25 +698,25 @@ public sealed class ComfortsLayer : IDesktopMenus
         Header(panel, "head_action", "Action", "Действие", new(actionX, top + 44), TextAlign.Left);
         Header(panel, "head_key", "Keyboard", "Клавиатура", new(keyX, top + 44), TextAlign.Center);
         Header(panel, "head_pad", "Gamepad", "Геймпад", new(padX, top + 44), TextAlign.Center);
-        var specs = ControlBindings.Specs;
-        for (int i = 0; i < specs.Count; i++)
+        var rows = ControlBindings.Rows;
+        for (int i = 0; i < rows.Count; i++)
         {
-            var spec = specs[i];
+            var row = rows[i];
             float y = top - i * rowH;
-            var name = Ui.Label(panel, "action_" + spec.Id, spec.English, 28, TextAlign.Left);
+            var name = Ui.Label(panel, "action_" + row.Id, row.English, 28, TextAlign.Left);
             Ui.Place(name, new(0.5f, 0.5f), new(0.5f, 0.5f), new(actionX, y), new(560, 40));
-            Fixed(name.GetComponent<Text>()!, spec.English, spec.Russian);
-            var action = spec.Action;
-            var key = Button(panel, "key_" + spec.Id, "", "", new(keyX, y), new(340, 40), () => StartCapture(action, pad: false),
-                dim: spec.KeyFixed, fontSize: 26);
-            var pad = Button(panel, "pad_" + spec.Id, "", "", new(padX, y), new(340, 40), () => StartCapture(action, pad: true),
-                dim: spec.PadFixed, fontSize: 26);
+            Fixed(name.GetComponent<Text>()!, row.English, row.Russian);
+            var action = row.Action;
+            var key = Button(panel, "key_" + row.Id, "", "", new(keyX, y), new(340, 40), () => StartCapture(action, pad: false),
+                dim: row.KeyFixed, fontSize: 26);
+            var pad = Button(panel, "pad_" + row.Id, "", "", new(padX, y), new(340, 40), () => StartCapture(action, pad: true),
+                dim: row.PadFixed, fontSize: 26);
             Focusable(_controlsFocus, key);
             Focusable(_controlsFocus, pad);
             _rows.Add((action, key.GetComponentInChildren<Text>(includeInactive: true)!, pad.GetComponentInChildren<Text>(includeInactive: true)!));
         }
         var message = Ui.Label(panel, "message", "", 28, TextAlign.Center, color: new Color4(1f, 0.85f, 0.45f));
-        Ui.Place(message, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, top - specs.Count * rowH - 14), new(1400, 44));
+        Ui.Place(message, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, top - rows.Count * rowH - 14), new(1400, 44));
         _message = message.GetComponent<Text>();
         Focusable(_controlsFocus, Button(panel, "comforts_reset", "Reset to defaults", "Сбросить по умолчанию", new(-250, -440), new(440, 72), ResetBindings));
         Focusable(_controlsFocus, Button(panel, "comforts_controls_back", "Back", "Назад", new(250, -440), new(440, 72), ShowPause, primary: true));

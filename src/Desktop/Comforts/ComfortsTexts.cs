@@ -10,15 +10,15 @@ public static class ComfortsTexts
 
     public static string ActionName(ControlAction action, bool russian)
     {
-        var spec = ControlBindings.Spec(action);
-        return russian ? spec.Russian : spec.English;
+        var row = ControlBindings.Row(action);
+        return russian ? row.Russian : row.English;
     }
 
     /// <summary>The key cell of the controls table: the bound key, and the arrow that also works.</summary>
     public static string KeyCell(ControlBindings bindings, ControlAction action, bool russian)
     {
         string key = bindings.KeyName(action);
-        return ControlBindings.Spec(action).AltKey switch
+        return ControlBindings.Row(action).AltKey switch
         {
             KeyboardKey.Up => key + Pick(russian, ", Up", ", вверх"),
             KeyboardKey.Down => key + Pick(russian, ", Down", ", вниз"),
@@ -30,8 +30,8 @@ public static class ComfortsTexts
 
     public static string PadCell(ControlBindings bindings, ControlAction action, bool russian)
     {
-        var spec = ControlBindings.Spec(action);
-        if (spec.PadFixed)
+        var row = ControlBindings.Row(action);
+        if (row.PadFixed)
         {
             return Pick(russian, "Left stick", "Левый стик");
         }

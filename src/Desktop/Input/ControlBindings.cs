@@ -28,7 +28,7 @@ public enum ControlAction
 /// the desktop's own actions). A fixed key or pad button is shown but cannot be changed; the alternative
 /// key always works beside the bound one (the arrows beside W A S D).
 /// </summary>
-public sealed record ControlSpec(
+public sealed record ControlRow(
     ControlAction Action,
     string Id,
     string? Handler,
@@ -67,7 +67,7 @@ public sealed class ControlBindings
     public const string KeyPrefix = "desktop_key_";
     public const string PadPrefix = "desktop_pad_";
 
-    public static readonly IReadOnlyList<ControlSpec> Specs =
+    public static readonly IReadOnlyList<ControlRow> Rows =
     [
         new(ControlAction.MoveForward, "move_forward", null, KeyboardKey.W, GamepadButton.Unknown, "Move forward", "Вперёд", KeyboardKey.Up, PadFixed: true),
         new(ControlAction.MoveBack, "move_back", null, KeyboardKey.S, GamepadButton.Unknown, "Move back", "Назад", KeyboardKey.Down, PadFixed: true),
@@ -90,18 +90,18 @@ public sealed class ControlBindings
     private static readonly KeyboardKey[] _reserved =
         [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab, KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
 
-    private static readonly Dictionary<string, ControlSpec> _byHandler =
-        Specs.Where(s => s.Handler != null).ToDictionary(s => s.Handler!);
+    private static readonly Dictionary<string, ControlRow> _byHandler =
+        Rows.Where(s => s.Handler != null).ToDictionary(s => s.Handler!);
 
-    private readonly KeyboardKey[] _keys = new KeyboardKey[Specs.Count];
-    private readonly GamepadButton[] _pads = new GamepadButton[Specs.Count];
-    private readonly string?[] _keyNames = new string?[Specs.Count];
+    private readonly KeyboardKey[] _keys = new KeyboardKey[Rows.Count];
+    private readonly GamepadButton[] _pads = new GamepadButton[Rows.Count];
+    private readonly string?[] _keyNames = new string?[Rows.Count];
 
     public ControlBindings() => ResetToDefaults();
 
-    public static ControlSpec Spec(ControlAction action) => Specs[(int)action];
+    public static ControlRow Row(ControlAction action) => Rows[(int)action];
 
-    public static ControlSpec? ForHandler(string? handler) =>
+    public static ControlRow? ForHandler(string? handler) =>
         handler != null && _byHandler.TryGetValue(handler, out var s) ? s : null;
 
     public KeyboardKey Key(ControlAction action) => _keys[(int)action];
@@ -114,14 +114,14 @@ public sealed class ControlBindings
     /// <summary>The name the default key of the action had, as the game's scene writes it on its buttons.</summary>
     public static string DefaultKeyName(ControlAction action) => _defaultNames[(int)action];
 
-    private static readonly string[] _defaultNames = Specs.Select(s => KeyBindings.NameOf(s.Key) ?? "").ToArray();
+    private static readonly string[] _defaultNames = Rows.Select(s => KeyBindings.NameOf(s.Key) ?? "").ToArray();
 
     /// <summary>The action whose key or alternative key this is, or null.</summary>
     public ControlAction? ActionOfKey(KeyboardKey key)
     {
         for (int i = 0; i < _keys.Length; i++)
         {
-            if (_keys[i] == key || Specs[i].AltKey == key && key != KeyboardKey.Null)
+            if (_keys[i] == key || Rows[i].AltKey == key && key != KeyboardKey.Null)
             {
                 return (ControlAction)i;
             }
@@ -130,13 +130,13 @@ public sealed class ControlBindings
     }
 
     public bool IsDown(ControlAction action, IInputDevice device) =>
-        device.IsKeyDown(_keys[(int)action]) || Specs[(int)action].AltKey is var alt && alt != KeyboardKey.Null && device.IsKeyDown(alt);
+        device.IsKeyDown(_keys[(int)action]) || Rows[(int)action].AltKey is var alt && alt != KeyboardKey.Null && device.IsKeyDown(alt);
 
     public BindResult TryBindKey(ControlAction action, KeyboardKey key, out ControlAction? holder)
     {
         holder = null;
-        var spec = Spec(action);
-        if (spec.KeyFixed)
+        var row = Row(action);
+        if (row.KeyFixed)
         {
             return BindResult.Fixed;
         }
@@ -149,16 +149,16 @@ public sealed class ControlBindings
         {
             return BindResult.Unusable;
         }
-        for (int i = 0; i < Specs.Count; i++)
+        for (int i = 0; i < Rows.Count; i++)
         {
             // Keys are told apart by the name the buttons show: keypad 1 presses what 1 presses.
-            if (i != (int)action && (_keyNames[i] == name || Specs[i].AltKey == key))
+            if (i != (int)action && (_keyNames[i] == name || Rows[i].AltKey == key))
             {
                 holder = (ControlAction)i;
                 return BindResult.Taken;
             }
         }
-        if (spec.AltKey == key)
+        if (row.AltKey == key)
         {
             // Its own arrow already moves it.
             return BindResult.Bound;
@@ -170,7 +170,7 @@ public sealed class ControlBindings
     public BindResult TryBindPad(ControlAction action, GamepadButton pad, out ControlAction? holder)
     {
         holder = null;
-        if (Spec(action).PadFixed)
+        if (Row(action).PadFixed)
         {
             return BindResult.Fixed;
         }
@@ -178,7 +178,7 @@ public sealed class ControlBindings
         {
             return BindResult.Unusable;
         }
-        for (int i = 0; i < Specs.Count; i++)
+        for (int i = 0; i < Rows.Count; i++)
         {
             if (i != (int)action && _pads[i] == pad)
             {
@@ -192,10 +192,10 @@ public sealed class ControlBindings
 
     public void ResetToDefaults()
     {
-        for (int i = 0; i < Specs.Count; i++)
+        for (int i = 0; i < Rows.Count; i++)
         {
-            SetKey(i, Specs[i].Key);
-            _pads[i] = Specs[i].Pad;
+            SetKey(i, Rows[i].Key);
+            _pads[i] = Rows[i].Pad;
         }
     }
 
@@ -203,9 +203,9 @@ public sealed class ControlBindings
     {
         get
         {
-            for (int i = 0; i < Specs.Count; i++)
+            for (int i = 0; i < Rows.Count; i++)
             {
-                if (_keys[i] != Specs[i].Key || _pads[i] != Specs[i].Pad)
+                if (_keys[i] != Rows[i].Key || _pads[i] != Rows[i].Pad)
                 {
                     return false;
                 }
@@ -217,10 +217,10 @@ public sealed class ControlBindings
     /// <summary>Writes every binding under the desktop's keys.</summary>
     public void Save(IPrefs prefs)
     {
-        for (int i = 0; i < Specs.Count; i++)
+        for (int i = 0; i < Rows.Count; i++)
         {
-            prefs.SetInt(KeyPrefix + Specs[i].Id, (int)_keys[i]);
-            prefs.SetInt(PadPrefix + Specs[i].Id, (int)_pads[i]);
+            prefs.SetInt(KeyPrefix + Rows[i].Id, (int)_keys[i]);
+            prefs.SetInt(PadPrefix + Rows[i].Id, (int)_pads[i]);
         }
     }
 
@@ -231,12 +231,12 @@ public sealed class ControlBindings
     public static ControlBindings Load(IPrefs prefs)
     {
         var b = new ControlBindings();
-        for (int i = 0; i < Specs.Count; i++)
+        for (int i = 0; i < Rows.Count; i++)
         {
-            var spec = Specs[i];
-            string k = KeyPrefix + spec.Id, p = PadPrefix + spec.Id;
+            var row = Rows[i];
+            string k = KeyPrefix + row.Id, p = PadPrefix + row.Id;
             // A float under the key reads as the fallback, which no key or button has.
-            if (!spec.KeyFixed && prefs.HasKey(k))
+            if (!row.KeyFixed && prefs.HasKey(k))
             {
                 var key = (KeyboardKey)prefs.GetInt(k, int.MinValue);
                 if (Enum.IsDefined(key) && key != KeyboardKey.Null && KeyBindings.NameOf(key) != null && Array.IndexOf(_reserved, key) < 0)
@@ -244,7 +244,7 @@ public sealed class ControlBindings
                     b.SetKey(i, key);
                 }
             }
-            if (!spec.PadFixed && prefs.HasKey(p))
+            if (!row.PadFixed && prefs.HasKey(p))
             {
                 var pad = (GamepadButton)prefs.GetInt(p, int.MinValue);
                 if (Enum.IsDefined(pad) && pad != GamepadButton.Unknown)
@@ -262,15 +262,15 @@ public sealed class ControlBindings
 
     private bool HasClash()
     {
-        for (int i = 0; i < Specs.Count; i++)
+        for (int i = 0; i < Rows.Count; i++)
         {
-            for (int j = 0; j < Specs.Count; j++)
+            for (int j = 0; j < Rows.Count; j++)
             {
                 if (i == j)
                 {
                     continue;
                 }
-                if (_keyNames[i] == _keyNames[j] || _keys[i] == Specs[j].AltKey)
+                if (_keyNames[i] == _keyNames[j] || _keys[i] == Rows[j].AltKey)
                 {
                     return true;
                 }

@@ -98,13 +98,13 @@ public sealed class InputMapper
         }
         if (_device.GamepadAvailable)
         {
-            var specs = ControlBindings.Specs;
-            for (int i = 0; i < specs.Count; i++)
+            var rows = ControlBindings.Rows;
+            for (int i = 0; i < rows.Count; i++)
             {
-                var pad = Bindings.Pad(specs[i].Action);
+                var pad = Bindings.Pad(rows[i].Action);
                 if (pad != GamepadButton.Unknown && _device.IsGamepadPressed(pad))
                 {
-                    PressAction(specs[i]);
+                    PressAction(rows[i]);
                 }
             }
             var placed = KeyBindings.PlaceBound;
@@ -282,7 +282,7 @@ public sealed class InputMapper
         {
             return;
         }
-        if (Bindings.ActionOfKey(key) is { } bound && ControlBindings.Spec(bound).Handler == null)
+        if (Bindings.ActionOfKey(key) is { } bound && ControlBindings.Row(bound).Handler == null)
         {
             Menus?.OnAction(bound);
             return;
@@ -304,20 +304,20 @@ public sealed class InputMapper
         }
         if (key == KeyboardKey.Escape)
         {
-            PressAction(ControlBindings.Spec(ControlAction.Menu));
+            PressAction(ControlBindings.Row(ControlAction.Menu));
         }
     }
 
     /// <summary>An action pressed by its gamepad button (or Esc that no button took).</summary>
-    private void PressAction(ControlSpec spec)
+    private void PressAction(ControlRow row)
     {
-        if (spec.Handler != null && ClickHandler(spec.Handler))
+        if (row.Handler != null && ClickHandler(row.Handler))
         {
             return;
         }
-        if (spec.Handler == null || spec.Action == ControlAction.Menu)
+        if (row.Handler == null || row.Action == ControlAction.Menu)
         {
-            Menus?.OnAction(spec.Action);
+            Menus?.OnAction(row.Action);
         }
     }
 
@@ -363,13 +363,13 @@ public sealed class InputMapper
     /// </summary>
     private string? HintOf(Button b)
     {
-        if (ControlBindings.ForHandler(b.HandlerName) is not { } spec)
+        if (ControlBindings.ForHandler(b.HandlerName) is not { } row)
         {
             return b.KeyHint ?? KeyBindings.ForHandler(b.HandlerName)?.KeyHint;
         }
-        string bound = Bindings.KeyName(spec.Action);
+        string bound = Bindings.KeyName(row.Action);
         string? hint = b.KeyHint;
-        if (hint == null || KeyBindings.HintMatches(hint, ControlBindings.DefaultKeyName(spec.Action)) ||
+        if (hint == null || KeyBindings.HintMatches(hint, ControlBindings.DefaultKeyName(row.Action)) ||
             _assignedHints.TryGetValue(b, out var mine) && ReferenceEquals(mine, hint))
         {
             return bound;
