@@ -26,6 +26,25 @@ public static partial class WorldScene
         BuildClouds(scene);
     }
 
+    private static readonly Dictionary<string, MeshRef> SharedMeshes = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A mesh of the fixed world, built on the first build and kept: a revival reloads the scene, and the
+    /// same ground then needs neither building again nor a new upload to the card.
+    /// </summary>
+    private static MeshRef Shared(string name, Func<MeshData> build)
+    {
+        lock (SharedMeshes)
+        {
+            if (!SharedMeshes.TryGetValue(name, out var mesh))
+            {
+                mesh = MeshRef.FromData(name, build());
+                SharedMeshes[name] = mesh;
+            }
+            return mesh;
+        }
+    }
+
     /// <summary>The walked ground (one collider over the whole grid) and the drawn ground in tiles.</summary>
     // Ground tiles are drawn whole out to here (from the tile's middle), at half detail to the next mark, then a quarter.
     private const float TileFullDetail = 76f;
@@ -46,13 +65,13 @@ public static partial class WorldScene
             for (int tx = 0; tx < GroundMeshes.TilesPerSide; tx++)
             {
                 var tile = tiles.CreateChild($"tile_{tx}_{tz}");
-                var near = MeshRef.FromData($"ground_{tx}_{tz}", GroundMeshes.Tile(tx, tz));
+                var near = Shared($"ground_{tx}_{tz}", () => GroundMeshes.Tile(tx, tz));
                 var renderer = tile.AddComponent(new MeshRenderer { Mesh = near, CastsShadow = false });
                 float half = GroundMeshes.TileCells * WorldMap.CellSize * 0.5f;
                 var middle = new Vector3(WorldMap.OriginX + half * (2 * tx + 1), 0f, WorldMap.OriginZ + half * (2 * tz + 1));
                 detail.Add(renderer, middle, near,
-                    MeshRef.FromData($"ground_{tx}_{tz}_half", GroundMeshes.Tile(tx, tz, 2)),
-                    MeshRef.FromData($"ground_{tx}_{tz}_quarter", GroundMeshes.Tile(tx, tz, 4)),
+                    Shared($"ground_{tx}_{tz}_half", () => GroundMeshes.Tile(tx, tz, 2)),
+                    Shared($"ground_{tx}_{tz}_quarter", () => GroundMeshes.Tile(tx, tz, 4)),
                     TileFullDetail, TileHalfDetail);
             }
         }
@@ -67,7 +86,8 @@ public static partial class WorldScene
         var lakeFrames = new MeshRef[WaveFrames];
         for (int f = 0; f < WaveFrames; f++)
         {
-            lakeFrames[f] = MeshRef.FromData("lake_" + f, GroundMeshes.Lake(f, WaveFrames));
+            int frame = f;
+            lakeFrames[f] = Shared("lake_" + f, () => GroundMeshes.Lake(frame, WaveFrames));
         }
         lake.AddComponent(new MeshRenderer { Mesh = lakeFrames[0], Color = new Color4(1f, 1f, 1f, 0.82f), CastsShadow = false });
         lake.AddComponent(new WaterMotion { frames = lakeFrames });
@@ -95,7 +115,8 @@ public static partial class WorldScene
         var riverFrames = new MeshRef[WaveFrames];
         for (int f = 0; f < WaveFrames; f++)
         {
-            riverFrames[f] = MeshRef.FromData("river_" + f, GroundMeshes.River(f, WaveFrames));
+            int frame = f;
+            riverFrames[f] = Shared("river_" + f, () => GroundMeshes.River(frame, WaveFrames));
         }
         river.AddComponent(new MeshRenderer { Mesh = riverFrames[0], Color = new Color4(1f, 1f, 1f, 0.8f), CastsShadow = false });
         river.AddComponent(new WaterMotion { frames = riverFrames, bob_height = 0.02f });
@@ -238,7 +259,8 @@ public static partial class WorldScene
                 {
                     var o = root.CreateChild("grass_patch");
                     o.Layer = WorldLayers.Grass;
-                    o.AddComponent(new MeshRenderer { Mesh = MeshRef.FromData("grass_" + patch, m.Build()), CastsShadow = false });
+                    var built = m;
+                    o.AddComponent(new MeshRenderer { Mesh = Shared("grass_" + patch, built.Build), CastsShadow = false });
                 }
                 patch++;
             }
