@@ -119,8 +119,11 @@ public static partial class WorldScene
 
         Hud.PanelText(panel, "text_you_up_lvl", new(0, 220), 52, bold: true);
         Hud.PanelText(panel, "text_you_reward", new(0, 130), 38);
-        Hud.PanelText(panel, "text_reward_money_count", new(-150, 40), 44, new Color4(1f, 0.85f, 0.3f));
-        Hud.PanelText(panel, "text_reward_crystall_count", new(150, 40), 44, new Color4(0.55f, 0.85f, 1f));
+        Hud.PanelText(panel, "text_reward_money_count", new(-120, 40), 44, new Color4(1f, 0.85f, 0.3f));
+        Hud.PanelText(panel, "text_reward_crystall_count", new(180, 40), 44, new Color4(0.55f, 0.85f, 1f));
+        // What each number is: a coin and a crystal before them, tinted as the counts are.
+        Hud.Icon(panel, "reward_coin_icon", "icon_coin", new(-200, 40), new Color4(1f, 0.85f, 0.3f));
+        Hud.Icon(panel, "reward_crystal_icon", "icon_crystal", new(100, 40), new Color4(0.55f, 0.85f, 1f));
 
         // The unlock notices sit in the panel, so they show with the level that unlocks them.
         Hud.Notice(panel, "panel_unblocked_spell_stun", "NEW SPELL: STUN", "НОВОЕ ЗАКЛИНАНИЕ: ОГЛУШЕНИЕ");
@@ -242,6 +245,13 @@ file static class Hud
     {
         var o = Label(panel, name, "", size, TextAlign.Center, bold, color);
         Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(780, 70));
+    }
+
+    public static void Icon(GameObject panel, string name, string sprite, Vector2 position, Color4 color)
+    {
+        var o = panel.CreateChild(name);
+        Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(56, 56));
+        o.AddComponent(new Image { Sprite = sprite, Color = color });
     }
 
     public static void Notice(GameObject panel, string name, string text, string russian)
