@@ -34,6 +34,8 @@ internal static class WorldWalk
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(PrefKeys.GameQuality, quality >= Engine.Rendering.QualitySettings.High ? 0 : 1);
+        // A returning player: no first-run welcome over the view.
+        prefs.SetFloat(PrefKeys.Intro, 1f);
         var runtime = new GameRuntime(prefs, GameLog.Null, seed: 1);
         GameScenes.RegisterAll(runtime.Scenes);
         runtime.Services.Quality.SetQualityLevel(quality);

@@ -54,24 +54,60 @@ public static partial class SoundSynth
         ("bird", SoundKind.Birds), ("forest", SoundKind.Birds),
     ];
 
-    /// <summary>The kind for a name: the earliest known word in it wins ("step_snow" is a step), the longer of two at one place ("wind", not "win").</summary>
+    // Who makes a sound says less than what it is: "creature_step" is a step, "snow_fox_bite" a bite.
+    private static readonly HashSet<string> _subjectWords = ["wolf", "bear", "tiger", "lion", "enemy", "creature"];
+
+    /// <summary>
+    /// The kind for a name. Words of what happens (step, bite, fall...) come first, then words of who
+    /// (wolf, creature), then words of a place (snow, wind); within each the earliest word in the name
+    /// wins ("step_snow" is a step), the longer of two at one place ("wind", not "win").
+    /// </summary>
     public static SoundKind KindOf(string name)
     {
         string n = name.ToLowerInvariant();
-        int best = int.MaxValue;
-        int bestLength = 0;
-        var kind = SoundKind.Blip;
+        Span<int> best = [int.MaxValue, int.MaxValue, int.MaxValue];
+        Span<int> kinds = [(int)SoundKind.Blip, (int)SoundKind.Blip, (int)SoundKind.Blip];
         foreach (var (word, k) in _words)
         {
             int at = n.IndexOf(word, StringComparison.Ordinal);
-            if (at >= 0 && (at < best || at == best && word.Length > bestLength))
+            // A word inside a longer known word is not there: "win" in "wind", "eat" in "creature".
+            if (at < 0 || InsideLonger(n, word, at))
             {
-                best = at;
-                bestLength = word.Length;
-                kind = k;
+                continue;
+            }
+            int tier = IsAmbient(k) || word is "snow" or "desert" or "ambient" ? 2 : _subjectWords.Contains(word) ? 1 : 0;
+            if (at < best[tier])
+            {
+                best[tier] = at;
+                kinds[tier] = (int)k;
             }
         }
-        return kind;
+        for (int tier = 0; tier < 3; tier++)
+        {
+            if (best[tier] != int.MaxValue)
+            {
+                return (SoundKind)kinds[tier];
+            }
+        }
+        return SoundKind.Blip;
+    }
+
+    private static bool InsideLonger(string n, string word, int at)
+    {
+        foreach (var (other, _) in _words)
+        {
+            if (other.Length <= word.Length)
+            {
+                continue;
+            }
+            int from = Math.Max(0, at + word.Length - other.Length);
+            int o = n.IndexOf(other, from, StringComparison.Ordinal);
+            if (o >= 0 && o <= at && o + other.Length >= at + word.Length)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public static bool IsAmbient(SoundKind kind) => kind is SoundKind.Wind or SoundKind.Water or SoundKind.Birds;

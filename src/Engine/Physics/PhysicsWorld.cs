@@ -825,6 +825,13 @@ public sealed partial class PhysicsWorld : SceneSystem
                 }
                 return proxyB is not TerrainTriangle tb || MayTouch(tb, proxyA);
             }
+            // PERF: a trigger never reports the terrain. A notice sphere spans hundreds of the terrain's
+            // triangles, and testing and recording each of them every step was most of the step's cost;
+            // nothing listens for the ground through a trigger (standing on it is a collision).
+            if (proxyA is TerrainTriangle || proxyB is TerrainTriangle)
+            {
+                return false;
+            }
             var ha = a.Host;
             var hb = b.Host;
             if (ha == null || hb == null || ha.IsStatic && hb.IsStatic)

@@ -509,15 +509,26 @@ public sealed class Scene
             return;
         }
         // Leaving the hierarchy first lets systems send exits while every collider is still known.
-        var children = o.Transform.Children.ToArray();
-        foreach (var c in children)
+        // Each destroyed child and component leaves its list, so the walk copies nothing.
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount;)
         {
-            DestroyTree(c.GameObject);
+            var child = t.GetChild(i);
+            DestroyTree(child.GameObject);
+            if (i < t.ChildCount && t.GetChild(i) == child)
+            {
+                i++;
+            }
         }
-        var comps = o.Components.ToArray();
-        foreach (var c in comps)
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count;)
         {
+            var c = comps[i];
             DestroyComponent(c);
+            if (i < comps.Count && comps[i] == c)
+            {
+                i++;
+            }
         }
         o.Transform.DetachFromParentForDestroy();
         o.IsDestroyed = true;

@@ -65,24 +65,27 @@ public static partial class WorldScene
     private static void BuildVitals(GameObject ui)
     {
         var vitals = ui.CreateChild("vitals");
-        Hud.Place(vitals, new(0, 1), new(0, 1), new(30, -30), new(480, 230), pivot: new(0, 1));
+        Hud.Place(vitals, new(0, 1), new(0, 1), new(30, -30), new(Hud.BarWidth, 230), pivot: new(0, 1));
 
         Hud.Bar(vitals, "HP", "HP_LINE", "HP_text_count", new(0, 0), new Color4(0.85f, 0.2f, 0.2f));
         Hud.Bar(vitals, "ENERGY", "ENERGY_LINE", "ENERGY_text_count", new(0, -60), new Color4(0.25f, 0.55f, 0.95f));
         Hud.Bar(vitals, "HUNGER", "HUNGER_LINE", null, new(0, -120), game_manager.FedColor);
 
         var hunger = Hud.Label(vitals, "Hunger_text", "", 30, TextAlign.Left);
-        Hud.Place(hunger, new(0, 1), new(0, 1), new(0, -175), new(480, 40), pivot: new(0, 1));
+        Hud.Place(hunger, new(0, 1), new(0, 1), new(0, -175), new(Hud.BarWidth, 40), pivot: new(0, 1));
     }
 
     private static void BuildExperience(GameObject ui)
     {
+        // A little right of the middle with the level badge at its left end: in a 4:3 window (the narrowest
+        // the canvas scale still fits) it stays clear of the vitals on the left and the garage button on the right.
+        const float width = 520f, shift = 40f;
         var top = ui.CreateChild("experience");
-        Hud.Place(top, new(0.5f, 1), new(0.5f, 1), new(0, -30), new(760, 44), pivot: new(0.5f, 1));
-        Hud.Bar(top, "EXP", "EXP_LINE_game", "text_exp_now_game", new(0, 0), new Color4(0.95f, 0.8f, 0.2f), width: 760);
+        Hud.Place(top, new(0.5f, 1), new(0.5f, 1), new(shift, -30), new(width, 44), pivot: new(0.5f, 1));
+        Hud.Bar(top, "EXP", "EXP_LINE_game", "text_exp_now_game", new(0, 0), new Color4(0.95f, 0.8f, 0.2f), width: width, fontSize: 26);
 
         var badge = ui.CreateChild("level_badge");
-        Hud.Place(badge, new(0.5f, 1), new(0.5f, 1), new(-430, -25), new(70, 70), pivot: new(0.5f, 1));
+        Hud.Place(badge, new(0.5f, 1), new(0.5f, 1), new(shift - width / 2f - 45f, -25), new(70, 70), pivot: new(0.5f, 1));
         badge.AddComponent(new Image { Color = new Color4(0.15f, 0.15f, 0.2f, 0.85f), CornerRadius = 35 });
         var number = Hud.Label(badge, "text_level_count", "1", 36, TextAlign.Center, bold: true);
         Hud.Stretch(number);
@@ -94,17 +97,17 @@ public static partial class WorldScene
         Hud.Stretch(pad);
 
         Hud.ActionButton(pad, "Button_default_attack", "image_attack_cooldown",
-            new(-70, 70), 220, new Color4(0.9f, 0.45f, 0.25f), "ATTACK", "J", gm, nameof(game_manager.button_default_attack));
+            new(-70, 70), 220, new Color4(0.9f, 0.45f, 0.25f), "ATTACK", "АТАКА", "J", gm, nameof(game_manager.button_default_attack));
         Hud.ActionButton(pad, "Button_jump", "image_jump_cooldown",
-            new(-320, 70), 150, new Color4(0.35f, 0.7f, 0.95f), "JUMP", "Space", gm, nameof(game_manager.button_jump));
+            new(-320, 70), 150, new Color4(0.35f, 0.7f, 0.95f), "JUMP", "ПРЫЖОК", "Space", gm, nameof(game_manager.button_jump));
         Hud.ActionButton(pad, "Button_eat", "image_eat_cooldown",
-            new(-70, 320), 150, new Color4(0.55f, 0.8f, 0.3f), "EAT", "E", gm, nameof(game_manager.button_eat));
+            new(-70, 320), 150, new Color4(0.55f, 0.8f, 0.3f), "EAT", "ЕСТЬ", "E", gm, nameof(game_manager.button_eat));
         Hud.ActionButton(pad, "Button_spell_health", "image_health_cooldown",
-            new(-280, 260), 120, new Color4(0.3f, 0.85f, 0.45f), "HEAL", "1", gm, nameof(game_manager.button_skill_health));
+            new(-280, 260), 120, new Color4(0.3f, 0.85f, 0.45f), "HEAL", "ЛЕЧЕНИЕ", "1", gm, nameof(game_manager.button_skill_health));
         Hud.ActionButton(pad, "Button_spell_stun", "image_stun_cooldown",
-            new(-420, 260), 120, new Color4(0.95f, 0.85f, 0.3f), "STUN", "2", gm, nameof(game_manager.button_skill_stun));
+            new(-420, 260), 120, new Color4(0.95f, 0.85f, 0.3f), "STUN", "ОГЛУШЕНИЕ", "2", gm, nameof(game_manager.button_skill_stun));
         Hud.ActionButton(pad, "Button_spell_thunder", "image_thunder_cooldown",
-            new(-560, 260), 120, new Color4(0.6f, 0.7f, 1f), "THUNDER", "3", gm, nameof(game_manager.button_skill_thunder));
+            new(-560, 260), 120, new Color4(0.6f, 0.7f, 1f), "THUNDER", "МОЛНИЯ", "3", gm, nameof(game_manager.button_skill_thunder));
     }
 
     private static void BuildLevelPanel(GameObject ui, experience_calculation exp)
@@ -116,12 +119,15 @@ public static partial class WorldScene
 
         Hud.PanelText(panel, "text_you_up_lvl", new(0, 220), 52, bold: true);
         Hud.PanelText(panel, "text_you_reward", new(0, 130), 38);
-        Hud.PanelText(panel, "text_reward_money_count", new(-150, 40), 44, new Color4(1f, 0.85f, 0.3f));
-        Hud.PanelText(panel, "text_reward_crystall_count", new(150, 40), 44, new Color4(0.55f, 0.85f, 1f));
+        Hud.PanelText(panel, "text_reward_money_count", new(-120, 40), 44, new Color4(1f, 0.85f, 0.3f));
+        Hud.PanelText(panel, "text_reward_crystall_count", new(180, 40), 44, new Color4(0.55f, 0.85f, 1f));
+        // What each number is: a coin and a crystal before them, tinted as the counts are.
+        Hud.Icon(panel, "reward_coin_icon", "icon_coin", new(-200, 40), new Color4(1f, 0.85f, 0.3f));
+        Hud.Icon(panel, "reward_crystal_icon", "icon_crystal", new(100, 40), new Color4(0.55f, 0.85f, 1f));
 
         // The unlock notices sit in the panel, so they show with the level that unlocks them.
-        Hud.Notice(panel, "panel_unblocked_spell_stun", "NEW SPELL: STUN\nНОВОЕ ЗАКЛИНАНИЕ: ОГЛУШЕНИЕ");
-        Hud.Notice(panel, "panel_unblocked_spell_thunder", "NEW SPELL: THUNDER\nНОВОЕ ЗАКЛИНАНИЕ: МОЛНИЯ");
+        Hud.Notice(panel, "panel_unblocked_spell_stun", "NEW SPELL: STUN", "НОВОЕ ЗАКЛИНАНИЕ: ОГЛУШЕНИЕ");
+        Hud.Notice(panel, "panel_unblocked_spell_thunder", "NEW SPELL: THUNDER", "НОВОЕ ЗАКЛИНАНИЕ: МОЛНИЯ");
 
         var take = panel.CreateChild("button_get_reward");
         Hud.Place(take, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -210), new(320, 100));
@@ -187,7 +193,7 @@ file static class Hud
     /// fraction) and, when it has a name, a count label over it.
     /// </summary>
     public static void Bar(GameObject parent, string name, string lineName, string? countName, Vector2 topLeft, Color4 color,
-        float width = BarWidth)
+        float width = BarWidth, int fontSize = 30)
     {
         var back = parent.CreateChild(name + "_back");
         Place(back, new(0, 1), new(0, 1), topLeft, new(width, BarHeight), pivot: new(0, 1));
@@ -199,7 +205,7 @@ file static class Hud
 
         if (countName != null)
         {
-            var label = Label(back, countName, "", 30, TextAlign.Center, bold: true);
+            var label = Label(back, countName, "", fontSize, TextAlign.Center, bold: true);
             Stretch(label);
         }
     }
@@ -209,7 +215,7 @@ file static class Hud
     /// the one the game dims when the button cannot be used, so it carries the look (a sprite by name).
     /// </summary>
     public static void ActionButton(GameObject parent, string name, string overlayName, Vector2 fromBottomRight,
-        float size, Color4 color, string caption, string key, Component target, string handler)
+        float size, Color4 color, string caption, string russian, string key, Component target, string handler)
     {
         var o = parent.CreateChild(name);
         Place(o, new(1, 0), new(1, 0), fromBottomRight, new(size, size), pivot: new(1, 0));
@@ -217,7 +223,10 @@ file static class Hud
         o.AddComponent(new Button { KeyHint = key }).Bind(target, handler);
 
         // The badge carries the action's colour; its caption sits white in the lower third, under the icon.
-        var label = Label(o, "label", caption, size > 180 ? 34 : size > 140 ? 24 : 20, TextAlign.Center, bold: true, color: Color4.White);
+        int fontSize = size > 180 ? 34 : size > 140 ? 24 : 20;
+        var label = Label(o, "label", caption, fontSize, TextAlign.Center, bold: true, color: Color4.White);
+        // Russian words run longer: the smaller buttons take them a size down so they stay inside the disc.
+        label.AddComponent(new LanguageCaption { english = caption, russian = russian, russian_font_size = russian.Length > 6 && size < 180 ? fontSize * 3 / 4 : 0 });
         label.GetComponent<Text>()!.Outline = new Color4(color.R * 0.3f, color.G * 0.3f, color.B * 0.3f, 0.85f);
         Place(label, new(0.08f, 0.1f), new(0.92f, 0.36f), Vector2.Zero, Vector2.Zero);
 
@@ -238,12 +247,20 @@ file static class Hud
         Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(780, 70));
     }
 
-    public static void Notice(GameObject panel, string name, string text)
+    public static void Icon(GameObject panel, string name, string sprite, Vector2 position, Color4 color)
+    {
+        var o = panel.CreateChild(name);
+        Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(56, 56));
+        o.AddComponent(new Image { Sprite = sprite, Color = color });
+    }
+
+    public static void Notice(GameObject panel, string name, string text, string russian)
     {
         var o = panel.CreateChild(name);
         Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -70), new(700, 100));
         o.AddComponent(new Image { Color = new Color4(0.3f, 0.2f, 0.45f, 0.9f), CornerRadius = 16 });
         var label = Label(o, "text", text, 30, TextAlign.Center, bold: true);
+        label.AddComponent(new LanguageCaption { english = text, russian = russian });
         Stretch(label);
         o.SetActive(false);
     }

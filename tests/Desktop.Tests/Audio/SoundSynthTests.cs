@@ -22,6 +22,11 @@ public class SoundSynthTests
     [InlineData("river", SoundKind.Water)]
     [InlineData("stolb_fall", SoundKind.Crash)]
     [InlineData("bear_roar", SoundKind.Growl)]
+    [InlineData("creature_step", SoundKind.Step)]
+    [InlineData("creature_fallground", SoundKind.Land)]
+    [InlineData("snow_fox_bite", SoundKind.Bite)]
+    [InlineData("polar_bear_death", SoundKind.Death)]
+    [InlineData("ambient_snow", SoundKind.Wind)]
     [InlineData("xyz", SoundKind.Blip)]
     public void A_clip_name_picks_the_kind_of_sound(string name, SoundKind kind)
     {

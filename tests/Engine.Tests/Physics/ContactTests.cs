@@ -39,6 +39,24 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_moving_trigger_lying_in_the_terrain_reports_the_box_beside_it_but_never_the_ground()
+    {
+        ContactLog? log = null;
+        var scene = new PhysicsScene(s =>
+        {
+            PhysicsScene.Terrain(s, 16, (x, z) => 0.3f * MathF.Sin(x) * MathF.Cos(z));
+            PhysicsScene.Box(s, "rock", new Vector3(9f, 0.5f, 8f), Vector3.One);
+            var sphere = s.CreateObject("notice", new Vector3(8f, 0f, 8f));
+            sphere.AddComponent(new SphereCollider { Radius = 4f, IsTrigger = true });
+            sphere.AddComponent(new RigidBody { UseGravity = false });
+            log = sphere.AddComponent<ContactLog>();
+        });
+        scene.Seconds(0.5f);
+        Assert.Equal(1, log!.Count("trigger-enter", "rock"));
+        Assert.Equal(0, log.Count("trigger-enter", "ground"));
+    }
+
+    [Fact]
     public void A_body_passing_through_a_trigger_enters_and_leaves_once_on_both_sides()
     {
         ContactLog? zoneLog = null;

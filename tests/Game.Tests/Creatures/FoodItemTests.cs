@@ -49,12 +49,14 @@ public class FoodItemTests
         Assert.Equal(140f, near.UI_bar!.Transform.EulerAngles.Y, 1);
     }
 
-    [Fact]
-    public void Two_new_items_on_one_spot_both_go_and_each_asks_for_its_own_kind()
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0f)]
+    public void Two_new_items_on_one_spot_both_go_and_each_asks_for_its_own_kind(float apart)
     {
         var s = new CreatureScene();
         var apple = Put(s, "apple", new Vector3(0f, 0f, 30f));
-        var fish = Put(s, "fish", new Vector3(0.3f, 0f, 30f));
+        var fish = Put(s, "fish", new Vector3(apart, 0f, 30f));
         var alone = Put(s, "ananas", new Vector3(10f, 0f, 30f));
         s.Seconds(0.2f);
         Assert.True(apple.GameObject.IsDestroyed);
