@@ -31,7 +31,8 @@ public sealed class ComfortsLayer : IDesktopMenus
 {
     public const string CanvasName = "comforts_canvas";
     public const string MapSprite = "comforts_map";
-    public const int MapResolution = 192;
+    /// <summary>Pixels along the map picture's side (tests draw smaller maps to run faster).</summary>
+    public int MapResolution { get; init; } = 192;
 
     private static readonly GamepadButton[] _padButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
 

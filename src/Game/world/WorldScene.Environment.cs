@@ -189,6 +189,14 @@ public static partial class WorldScene
             o.Transform.LocalRotation = MathEx.Euler(0f, p.Yaw, 0f);
             o.Transform.LocalScale = new Vector3(p.Scale);
             var renderer = o.AddComponent(new MeshRenderer { Mesh = mesh, Instanced = true, CastsShadow = layer == WorldLayers.LargeProps });
+            if (layer == WorldLayers.LargeProps)
+            {
+                // A soft shadow at the foot, culled with its prop.
+                float r = p.Kind switch { PropKind.Tree => 1.6f, PropKind.Pine or PropKind.SnowPine => 1.25f, PropKind.Cactus => 0.6f, _ => 1f };
+                var shadow = o.CreateChild("shadow", new Vector3(0f, 0.05f, 0f));
+                shadow.Layer = layer;
+                shadow.AddComponent(new MeshRenderer { Mesh = Game.world.models.BlobShadow.Ref(r, r), Color = new Color4(1f, 1f, 1f, 0.3f), Instanced = true, CastsShadow = false });
+            }
             MeshRef? far = p.Kind switch
             {
                 PropKind.Tree => PropMeshes.TreeFar(p.Variant),

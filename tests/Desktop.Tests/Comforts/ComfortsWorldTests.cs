@@ -33,7 +33,7 @@ internal sealed class ComfortsRig
         Runtime = new GameRuntime(Prefs);
         GameScenes.RegisterAll(Runtime.Scenes);
         Mapper = new InputMapper(Runtime, Device, Ui) { Bindings = ControlBindings.Load(Prefs) };
-        Layer = new ComfortsLayer(Runtime, Device, Mapper, new DesktopSettings(Prefs));
+        Layer = new ComfortsLayer(Runtime, Device, Mapper, new DesktopSettings(Prefs)) { MapResolution = 48 };
         Runtime.Scenes.SceneLoaded += Layer.OnSceneLoaded;
         Runtime.InputPhase += Mapper.Run;
         Runtime.Start(Runtime.Scenes.Get(SceneContract.WorldSceneIndex)!);

@@ -192,7 +192,8 @@ public static class SkillEffects
     /// <summary>A golden flash at the animal and a quick shockwave over the ground.</summary>
     public static Template StunExplode() => Timed("stun_explode", StunLife, root =>
     {
-        Particles(root, ParticleKind.Flash, StunGold, new Vector3(0.6f, 0.3f, 0.6f), 30f, 0.4f, new Vector3(0f, 0.5f, 0f));
+        // A few soft flashes: many of them at once turned into one glaring blob over the animal.
+        Particles(root, ParticleKind.Flash, StunGold.WithAlpha(0.4f), new Vector3(0.6f, 0.3f, 0.6f), 4f, 0.35f, new Vector3(0f, 0.5f, 0f));
         Particles(root, ParticleKind.Burst, StunGold, new Vector3(0.4f, 0.2f, 0.4f), 60f, 0.7f, new Vector3(0f, 0.4f, 0f));
     });
 
@@ -229,7 +230,7 @@ public static class SkillEffects
         glow.AddComponent(new EffectPulse { Life = 0.45f, Delay = delay, Flicker = 9f });
         var scorch = Piece(strike, "scorch", RingMesh, new Color4(0.75f, 0.85f, 1f, 0.9f), new Vector3(0f, 0.06f, 0f));
         scorch.AddComponent(new EffectPulse { From = new Vector3(0.4f, 1f, 0.4f), To = new Vector3(2.2f, 1f, 2.2f), Life = 0.7f, Delay = delay });
-        Particles(strike, ParticleKind.Flash, Lightning, new Vector3(0.8f, 0.4f, 0.8f), 30f, 0.35f, new Vector3(0f, 0.4f, 0f), emitFor: delay + 0.1f);
+        Particles(strike, ParticleKind.Flash, Lightning.WithAlpha(0.6f), new Vector3(0.8f, 0.4f, 0.8f), 6f, 0.35f, new Vector3(0f, 0.4f, 0f), emitFor: delay + 0.1f);
         Particles(strike, ParticleKind.Burst, new Color4(0.7f, 0.85f, 1f), new Vector3(0.3f, 0.1f, 0.3f), 40f, 0.6f, new Vector3(0f, 0.2f, 0f), emitFor: delay + 0.1f);
     }
 
