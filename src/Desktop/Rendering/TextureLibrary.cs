@@ -33,7 +33,7 @@ public sealed class TextureLibrary : IDisposable
             var px = SpriteShapes.Render(name);
             if (px != null)
             {
-                tex = FromPixels(px, 128, repeat: false);
+                tex = FromPixels(px, SpriteSize, repeat: false);
             }
             else
             {
@@ -83,18 +83,97 @@ public sealed class TextureLibrary : IDisposable
         return tex;
     }
 
-    public static unsafe Texture2D FromPixels(byte[] rgba, int size, bool repeat)
+    public static unsafe Texture2D FromPixels(byte[] rgba, int size, bool repeat) => FromMipChain(MipChain(rgba, size), size, repeat);
+
+    /// <summary>Uploads a picture whose smaller levels were made beforehand (see <see cref="MipChain"/>).</summary>
+    public static unsafe Texture2D FromMipChain((byte[] Data, int Levels) chain, int size, bool repeat)
     {
         Texture2D tex;
-        fixed (byte* p = rgba)
+        fixed (byte* p = chain.Data)
         {
             // Only read by the upload; raylib keeps no pointer to it.
-            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = chain.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        Finish(ref tex, repeat);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
+
+    /// <summary>
+    /// A square RGBA picture followed by each smaller level down to 1 x 1, each pixel the alpha-weighted mean
+    /// of four. Made on the processor (any thread): the software renderer's own mipmap generation was a
+    /// third of a second of the first frame.
+    /// </summary>
+    public static (byte[] Data, int Levels) MipChain(byte[] rgba, int size)
+    {
+        int levels = 1, total = size * size;
+        for (int s = size; s > 1; s = Math.Max(1, s / 2))
+        {
+            levels++;
+            total += Math.Max(1, s / 2) * Math.Max(1, s / 2);
+        }
+        var data = new byte[total * 4];
+        Buffer.BlockCopy(rgba, 0, data, 0, size * size * 4);
+        int from = 0, to = size * size * 4, w = size;
+        while (w > 1)
+        {
+            int n = Math.Max(1, w / 2);
+            for (int y = 0; y < n; y++)
+            {
+                for (int x = 0; x < n; x++)
+                {
+                    float r = 0, g = 0, b = 0, a = 0;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        int sx = Math.Min(w - 1, 2 * x + (k & 1)), sy = Math.Min(w - 1, 2 * y + (k >> 1));
+                        int i = from + (sy * w + sx) * 4;
+                        float al = data[i + 3];
+                        r += data[i] * al;
+                        g += data[i + 1] * al;
+                        b += data[i + 2] * al;
+                        a += al;
+                    }
+                    int o = to + (y * n + x) * 4;
+                    if (a > 0)
+                    {
+                        data[o] = (byte)(r / a + 0.5f);
+                        data[o + 1] = (byte)(g / a + 0.5f);
+                        data[o + 2] = (byte)(b / a + 0.5f);
+                    }
+                    data[o + 3] = (byte)(a / 4f + 0.5f);
+                }
+            }
+            from = to;
+            to += n * n * 4;
+            w = n;
+        }
+        return (data, levels);
+    }
+
+    /// <summary>
+    /// Draws and shrinks the named interface pictures on all cores before they are first needed, so that the
+    /// first frame of a scene only uploads them.
+    /// </summary>
+    public void Prepare(IEnumerable<string> names)
+    {
+        var wanted = names.Where(n => !_sprites.ContainsKey(n) && !File.Exists(Path.Combine(_assets, "sprites", n + ".png"))).Distinct().ToArray();
+        var made = new (byte[] Data, int Levels)?[wanted.Length];
+        Parallel.For(0, wanted.Length, i =>
+        {
+            var px = SpriteShapes.Render(wanted[i]);
+            made[i] = px == null ? null : MipChain(px, SpriteSize);
+        });
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            if (made[i] is { } chain)
+            {
+                _sprites[wanted[i]] = FromMipChain(chain, SpriteSize, repeat: false);
+            }
+        }
+    }
+
+    private const int SpriteSize = 128;
 
     private static void Finish(ref Texture2D tex, bool repeat)
     {

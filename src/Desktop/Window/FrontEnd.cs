@@ -32,6 +32,32 @@ public sealed class FrontEnd : IDisposable
     private readonly FrameRateMeter _frameRate = new();
     private long _lastDraw;
 
+    private Scene? _picturesOf;
+
+    /// <summary>
+    /// Draws every picture the scene's interface names, on all cores, before the scene's first frame is drawn
+    /// (after its starts, which set some of them, such as the creatures' icons).
+    /// </summary>
+    private void PreparePictures(Scene scene)
+    {
+        if (ReferenceEquals(scene, _picturesOf))
+        {
+            return;
+        }
+        _picturesOf = scene;
+        var images = new List<Engine.UI.Image>();
+        scene.FindComponents(images, includeInactive: true);
+        var names = new List<string>();
+        foreach (var image in images)
+        {
+            if (image.Sprite is { Length: > 0 } n)
+            {
+                names.Add(n);
+            }
+        }
+        _textures.Prepare(names);
+    }
+
     public FrontEnd(GameRuntime runtime, IInputDevice device)
     {
         _runtime = runtime;
@@ -84,6 +110,10 @@ public sealed class FrontEnd : IDisposable
         }
         _lastDraw = tick;
         var scene = _runtime.ActiveScene;
+        if (scene != null)
+        {
+            PreparePictures(scene);
+        }
         var quality = _runtime.Services.Quality;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
