@@ -73,7 +73,31 @@ public sealed class ComfortsLayer : IDesktopMenus
     public ControlBindings Bindings => _mapper.Bindings;
 
     /// <summary>The map of the loaded world (kept across reloads of the same world).</summary>
-    public WorldMap? Map { get; private set; }
+    /// <summary>The world's map; drawn on first need (the window asks once the scene's first frame is shown).</summary>
+    public WorldMap? Map
+    {
+        get
+        {
+            BuildMapIfDue();
+            return _map;
+        }
+    }
+
+    /// <summary>The map if it has been drawn, without drawing it.</summary>
+    public WorldMap? BuiltMap => _map;
+
+    private WorldMap? _map;
+    private Scene? _mapDueFor;
+
+    /// <summary>Draws the map of the loaded world if it is still to be drawn.</summary>
+    public void BuildMapIfDue()
+    {
+        if (_mapDueFor is { } scene)
+        {
+            _mapDueFor = null;
+            BuildMap(scene);
+        }
+    }
 
     /// <summary>Counts map pictures made, so the front-end knows when to upload a new one.</summary>
     public int MapVersion { get; private set; }
@@ -137,7 +161,8 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             Camera = follow.GameObject.AddComponent<MouseCamera>();
         }
-        BuildMap(scene);
+        // The map costs a good part of a second on a big world: it waits until the world is on screen.
+        _mapDueFor = scene;
         BuildPages(scene);
         Refresh();
     }
@@ -145,12 +170,12 @@ public sealed class ComfortsLayer : IDesktopMenus
     private void BuildMap(Scene scene)
     {
         string signature = MapSignature(scene);
-        if (Map != null && signature == _mapSignature)
+        if (_map != null && signature == _mapSignature)
         {
             return;
         }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        Map = WorldMap.Build(scene, MapResolution);
+        _map = WorldMap.Build(scene, MapResolution);
         _runtime.Log.Info($"map drawn in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
         _mapSignature = signature;
         MapVersion++;
@@ -841,11 +866,11 @@ public sealed class ComfortsLayer : IDesktopMenus
     /// <summary>Where the animal is on the map and which way it faces, or null when there is no animal or map.</summary>
     public (Vector2 Uv, Vector2 Heading)? PlayerOnMap()
     {
-        if (Map == null || _player is not { GameObject.IsDestroyed: false } t)
+        if (Map is not { } map || _player is not { GameObject.IsDestroyed: false } t)
         {
             return null;
         }
-        return (Map.ToMap(t.Position), WorldMap.HeadingOnMap(t.EulerAngles.Y));
+        return (map.ToMap(t.Position), WorldMap.HeadingOnMap(t.EulerAngles.Y));
     }
 
     /// <summary>The map page's line of keys, which follows the bindings.</summary>

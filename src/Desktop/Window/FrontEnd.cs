@@ -112,6 +112,11 @@ public sealed class FrontEnd : IDisposable
         var scene = _runtime.ActiveScene;
         if (scene != null)
         {
+            if (ReferenceEquals(scene, _picturesOf))
+            {
+                // From the scene's second frame on: the first is on screen already.
+                Comforts?.BuildMapIfDue();
+            }
             PreparePictures(scene);
         }
         var quality = _runtime.Services.Quality;
@@ -120,7 +125,7 @@ public sealed class FrontEnd : IDisposable
         if (Comforts != null)
         {
             Ui.InterfaceScale = Comforts.Settings.InterfaceScale;
-            if (Comforts.Map is { } map && Comforts.MapVersion != _mapVersion)
+            if (Comforts.BuiltMap is { } map && Comforts.MapVersion != _mapVersion)
             {
                 _textures.SetSprite(ComfortsLayer.MapSprite, map.Pixels, map.Resolution);
                 _mapVersion = Comforts.MapVersion;
@@ -179,7 +184,7 @@ public sealed class FrontEnd : IDisposable
     /// <summary>The animal's arrow on each map shown this frame.</summary>
     private void DrawMapMarkers()
     {
-        if (Comforts?.PlayerOnMap() is not { } at)
+        if (Comforts?.BuiltMap == null || Comforts.PlayerOnMap() is not { } at)
         {
             return;
         }
