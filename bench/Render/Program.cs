@@ -107,10 +107,10 @@ void WorldFigures()
     Console.WriteLine("preset      worst fps  p95 fps  median fps   busiest frame: calls  triangles  instances  goal");
     foreach (int level in new[] { QualitySettings.High, QualitySettings.Low })
     {
-        var (worst, median, p95, busy) = WorldWalk.Run(level, shots);
+        var (worst, median, p95, busy, slowest) = WorldWalk.Run(level, shots);
         string goal = level == QualitySettings.High ? (p95 >= 60 ? "p95 >= 60: met" : "p95 >= 60: NOT met") : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(level == QualitySettings.High ? "high (4)" : "low (1)"),-10} {worst,10:F1} {p95,8:F1} {median,11:F1} {busy.DrawCalls,22} {busy.Triangles,10} {busy.Instances,10}  {goal}"));
+            $"{(level == QualitySettings.High ? "high (4)" : "low (1)"),-10} {worst,10:F1} {p95,8:F1} {median,11:F1} {busy.DrawCalls,22} {busy.Triangles,10} {busy.Instances,10}  {goal}; {slowest}"));
     }
 }
 

@@ -30,7 +30,7 @@ internal static class WorldWalk
 
     public const int Frames = 1800;
 
-    public static (double Worst, double Median, double P95, RenderStats Busiest) Run(int quality, string? shots)
+    public static (double Worst, double Median, double P95, RenderStats Busiest, string Slowest) Run(int quality, string? shots)
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(PrefKeys.GameQuality, quality >= Engine.Rendering.QualitySettings.High ? 0 : 1);
@@ -49,6 +49,7 @@ internal static class WorldWalk
         }
         float total = lengths[^1];
         var times = new double[Frames];
+        var where = new Vector2[Frames];
         var sw = new Stopwatch();
         RenderStats busiest = default;
         for (int f = -60; f < Frames; f++)
@@ -83,6 +84,7 @@ internal static class WorldWalk
             if (f >= 0)
             {
                 times[f] = sw.Elapsed.TotalMilliseconds;
+                where[f] = p;
                 if (front.Renderer.Stats.Triangles > busiest.Triangles)
                 {
                     busiest = front.Renderer.Stats;
@@ -90,7 +92,21 @@ internal static class WorldWalk
             }
         }
         runtime.Quit();
+        // The stretch of the walk with the slowest median, to say where to look.
+        const int window = 120;
+        double slowest = 0;
+        Vector2 at = default;
+        for (int w = 0; w + window <= Frames; w += window / 2)
+        {
+            var part = times.Skip(w).Take(window).Order().ToArray();
+            if (part[window / 2] > slowest)
+            {
+                slowest = part[window / 2];
+                at = where[w + window / 2];
+            }
+        }
         Array.Sort(times);
-        return (1000.0 / times[^1], 1000.0 / times[Frames / 2], 1000.0 / times[(int)(Frames * 0.95)], busiest);
+        string note = string.Create(CultureInfo.InvariantCulture, $"slowest stretch: median {1000.0 / slowest:F1} fps around ({at.X:F0}, {at.Y:F0})");
+        return (1000.0 / times[^1], 1000.0 / times[Frames / 2], 1000.0 / times[(int)(Frames * 0.95)], busiest, note);
     }
 }
