@@ -154,15 +154,27 @@ public sealed class FrontEnd : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var runs = Ui.Canvases;
+        // An open menu page sits above the fades: a garage fade frozen by the pause must not dim the menu.
+        bool menuOnTop = Comforts is { Page: not ComfortsPage.None };
+        bool overlaysDrawn = false;
         for (int i = 0; i < runs.Count; i++)
         {
-            if (!runs[i].WorldSpace)
+            if (runs[i].WorldSpace)
             {
-                _painter.DrawRun(Ui, runs[i], UiSurface.Screen);
+                continue;
             }
+            if (menuOnTop && !overlaysDrawn && runs[i].Canvas.GameObject.Name == ComfortsLayer.CanvasName)
+            {
+                DrawOverlays(scene, sw, sh);
+                overlaysDrawn = true;
+            }
+            _painter.DrawRun(Ui, runs[i], UiSurface.Screen);
         }
         DrawMapMarkers();
-        DrawOverlays(scene, sw, sh);
+        if (!overlaysDrawn)
+        {
+            DrawOverlays(scene, sw, sh);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
