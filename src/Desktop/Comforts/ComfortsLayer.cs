@@ -622,20 +622,29 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             return;
         }
-        float y = lastRect.AnchoredPosition.Y - 95;
-        var caption = Ui.Label(window.GameObject, "comforts_settings_scale_caption", "Interface size", 32, TextAlign.Left);
-        Ui.Place(caption, new(0, 1), new(0, 1), new(lastRect.AnchoredPosition.X, y), new(450, 64), pivot: new(0, 1));
+        // The panel grows by one row so the new row keeps the garage's row pitch and clears the bottom button.
+        if (window.Parent?.GameObject.GetComponent<UiRect>() is { } panel)
+        {
+            panel.SizeDelta += new Vector2(0, SettingsRowPitch);
+        }
+        float y = lastRect.AnchoredPosition.Y - SettingsRowPitch;
+        var caption = Ui.Label(window.GameObject, "comforts_settings_scale_caption", "Interface size", 36, TextAlign.Left);
+        Ui.Place(caption, new(0, 1), new(0, 1), new(lastRect.AnchoredPosition.X, y), lastRect.SizeDelta, pivot: new(0, 1));
         Fixed(caption.GetComponent<Text>()!, "Interface size", "Размер интерфейса");
-        var minus = Button(window.GameObject, "comforts_settings_scale_down", "–", "–", Vector2.Zero, new(80, 60), () => ChangeScale(-1), fontSize: 32);
-        Ui.Place(minus, new(0, 1), new(0, 1), new(540, y - 2), new(80, 60), pivot: new(0, 1));
-        var value = Ui.Label(window.GameObject, "comforts_settings_scale_value", "100 %", 32, TextAlign.Center, bold: true);
-        Ui.Place(value, new(0, 1), new(0, 1), new(630, y - 2), new(150, 60), pivot: new(0, 1));
+        float buttonY = y - (lastRect.SizeDelta.Y - 70) / 2;
+        var minus = Button(window.GameObject, "comforts_settings_scale_down", "–", "–", Vector2.Zero, new(90, 70), () => ChangeScale(-1), fontSize: 36);
+        Ui.Place(minus, new(0, 1), new(0, 1), new(540, buttonY), new(90, 70), pivot: new(0, 1));
+        var value = Ui.Label(window.GameObject, "comforts_settings_scale_value", "100 %", 36, TextAlign.Center, bold: true);
+        Ui.Place(value, new(0, 1), new(0, 1), new(640, buttonY), new(150, 70), pivot: new(0, 1));
         _settingsScaleLabel = value.GetComponent<Text>();
-        var plus = Button(window.GameObject, "comforts_settings_scale_up", "+", "+", Vector2.Zero, new(80, 60), () => ChangeScale(1), fontSize: 32);
-        Ui.Place(plus, new(0, 1), new(0, 1), new(790, y - 2), new(80, 60), pivot: new(0, 1));
+        var plus = Button(window.GameObject, "comforts_settings_scale_up", "+", "+", Vector2.Zero, new(90, 70), () => ChangeScale(1), fontSize: 36);
+        Ui.Place(plus, new(0, 1), new(0, 1), new(800, buttonY), new(90, 70), pivot: new(0, 1));
     }
 
     private Text? _settingsScaleLabel;
+
+    /// <summary>Distance between the rows of the garage's settings panel, in reference units.</summary>
+    private const float SettingsRowPitch = 125;
 
     private GameObject BuildCornerMap(GameObject canvas)
     {
@@ -744,8 +753,8 @@ public sealed class ComfortsLayer : IDesktopMenus
         var message = Ui.Label(panel, "message", "", 28, TextAlign.Center, color: new Color4(1f, 0.85f, 0.45f));
         Ui.Place(message, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, top - rows.Count * rowH - 14), new(1400, 44));
         _message = message.GetComponent<Text>();
-        Focusable(_controlsFocus, Button(panel, "comforts_reset", "Reset to defaults", "Сбросить по умолчанию", new(-250, -440), new(440, 72), ResetBindings));
-        Focusable(_controlsFocus, Button(panel, "comforts_controls_back", "Back", "Назад", new(250, -440), new(440, 72), ShowPause, primary: true));
+        Focusable(_controlsFocus, Button(panel, "comforts_reset", "Reset to defaults", "Сбросить по умолчанию", new(-290, -440), new(540, 72), ResetBindings));
+        Focusable(_controlsFocus, Button(panel, "comforts_controls_back", "Back", "Назад", new(290, -440), new(540, 72), ShowPause, primary: true));
         return page;
     }
 

@@ -158,6 +158,40 @@ public class ComfortsWorldTests
         Assert.Equal(scaleBefore, panel.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void The_interface_size_row_keeps_the_settings_panels_row_pitch_and_clears_the_bottom_button(float interfaceScale)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetFloat(DesktopSettings.InterfaceScaleKey, interfaceScale);
+        var rig = new ComfortsRig(prefs);
+        rig.Layer.OpenSettings();
+        rig.Frame();
+        UiBox BoxOf(string name)
+        {
+            int i = rig.Ui.IndexOf(rig.Scene.FindIncludingInactive(name)!);
+            Assert.True(i >= 0, $"'{name}' is not shown");
+            return rig.Ui.Nodes[i].Box;
+        }
+        var window = rig.Ui.Nodes[rig.Ui.IndexOf(rig.Scene.FindIncludingInactive("ui_panel_setting")!.Transform.Children[^1].GameObject)].Box;
+        var sound = BoxOf("text_settings_sound");
+        var vibro = BoxOf("text_settings_vibro");
+        var size = BoxOf("comforts_settings_scale_caption");
+        var privacy = BoxOf("button_privacy_policy");
+
+        Assert.Equal(vibro.Y - sound.Y, size.Y - vibro.Y, 1);
+        Assert.Equal(vibro.Height, size.Height, 1);
+        foreach (var name in new[] { "comforts_settings_scale_caption", "comforts_settings_scale_down", "comforts_settings_scale_value", "comforts_settings_scale_up" })
+        {
+            var b = BoxOf(name);
+            Assert.True(b.Y >= vibro.Y + vibro.Height, $"'{name}' reaches into the row above");
+            Assert.True(b.Y + b.Height < privacy.Y, $"'{name}' touches the privacy button");
+            Assert.True(b.X >= window.X && b.Right <= window.Right, $"'{name}' leaves the panel");
+        }
+        Assert.True(privacy.Y + privacy.Height <= window.Y + window.Height);
+    }
+
     [Fact]
     public void The_menu_key_opens_no_pause_menu_while_the_garage_is_open_and_p_still_pauses_at_once()
     {
