@@ -28,7 +28,7 @@ public sealed class DesktopSettings
     public const int MinHeight = 270;
 
     public const float MinScale = 0.75f;
-    public const float MaxScale = 1.5f;
+    public const float MaxScale = 1.15f;
     public const float ScaleStep = 0.05f;
 
     public static IReadOnlyList<string> Keys { get; } =
@@ -44,7 +44,7 @@ public sealed class DesktopSettings
         CornerMap = prefs.GetInt(CornerMapKey, 1) != 0;
     }
 
-    /// <summary>Multiplies the whole interface (0.75 to 1.5).</summary>
+    /// <summary>Multiplies the whole interface (0.75 to 1.15; past that the game view's parts run together in a 16:9 or 21:9 window).</summary>
     public float InterfaceScale { get; private set; }
 
     public bool CornerMap { get; private set; }

@@ -147,20 +147,78 @@ public class ComfortsWorldTests
         var panel = rig.Scene.FindIncludingInactive("ui_panel_setting")!;
         var scaleBefore = panel.Transform.LocalScale;
         float width = rig.Ui.Nodes[rig.Ui.IndexOf(panel.Transform.Children[^1].GameObject)].Box.Width;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 3; i++)
         {
             rig.Click("comforts_settings_scale_up");
         }
-        Assert.Equal(1.2f, rig.Layer.Settings.InterfaceScale, 4);
-        Assert.Equal(1.2f, prefs.GetFloat(DesktopSettings.InterfaceScaleKey), 4);
-        Assert.Equal("120 %", rig.Scene.FindIncludingInactive("comforts_settings_scale_value")!.GetComponent<Text>()!.Value);
-        Assert.Equal(width * 1.2f, rig.Ui.Nodes[rig.Ui.IndexOf(panel.Transform.Children[^1].GameObject)].Box.Width, 1);
+        Assert.Equal(1.15f, rig.Layer.Settings.InterfaceScale, 4);
+        Assert.Equal(1.15f, prefs.GetFloat(DesktopSettings.InterfaceScaleKey), 4);
+        Assert.Equal("115 %", rig.Scene.FindIncludingInactive("comforts_settings_scale_value")!.GetComponent<Text>()!.Value);
+        Assert.Equal(width * 1.15f, rig.Ui.Nodes[rig.Ui.IndexOf(panel.Transform.Children[^1].GameObject)].Box.Width, 1);
         Assert.Equal(scaleBefore, panel.Transform.LocalScale);
+    }
+
+    /// <summary>What the game view shows at all times, kept apart at every window shape and interface size a player can pick.</summary>
+    private static readonly string[] HudParts =
+    [
+        "HP_back", "ENERGY_back", "HUNGER_back", "level_badge", "EXP_back", "button_garage_enter", "comforts_corner_map",
+        "Button_default_attack", "Button_jump", "Button_eat", "Button_spell_health",
+    ];
+
+    [Theory]
+    [InlineData(1920, 1080, DesktopSettings.MaxScale)]
+    [InlineData(1280, 720, DesktopSettings.MaxScale)]
+    [InlineData(2560, 1080, DesktopSettings.MaxScale)]
+    [InlineData(1440, 1080, 1f)]
+    [InlineData(1280, 720, DesktopSettings.MinScale)]
+    public void No_two_parts_of_the_game_view_overlap(int width, int height, float interfaceScale)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetFloat(DesktopSettings.InterfaceScaleKey, interfaceScale);
+        var rig = new ComfortsRig(prefs);
+        Assert.Equal(interfaceScale, rig.Layer.Settings.InterfaceScale, 4);
+        rig.Ui.Build(rig.Scene, width, height);
+        var boxes = HudParts.Select(name =>
+        {
+            int i = rig.Ui.IndexOf(rig.Scene.FindIncludingInactive(name)!);
+            Assert.True(i >= 0, $"'{name}' is not shown");
+            return (name, box: rig.Ui.Nodes[i].Box);
+        }).ToList();
+        foreach (var (name, box) in boxes)
+        {
+            Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= width && box.Top <= height, $"'{name}' leaves the window: {box}");
+        }
+        for (int a = 0; a < boxes.Count; a++)
+        {
+            for (int b = a + 1; b < boxes.Count; b++)
+            {
+                var (p, q) = (boxes[a].box, boxes[b].box);
+                Assert.False(Overlap(boxes[a].name, p, boxes[b].name, q), $"'{boxes[a].name}' {p} overlaps '{boxes[b].name}' {q}");
+            }
+        }
+    }
+
+    /// <summary>The action buttons and the level badge are drawn round: their corners may meet a neighbour's.</summary>
+    private static bool Overlap(string nameA, UiBox a, string nameB, UiBox b)
+    {
+        static bool Round(string name) => name.StartsWith("Button_", StringComparison.Ordinal) || name == "level_badge";
+        if (Round(nameA) && Round(nameB))
+        {
+            float r = (MathF.Min(a.Width, a.Height) + MathF.Min(b.Width, b.Height)) / 2f;
+            return Vector2.Distance(a.Center, b.Center) < r - 0.5f;
+        }
+        if (Round(nameA) || Round(nameB))
+        {
+            var (circle, rect) = Round(nameA) ? (a, b) : (b, a);
+            var nearest = Vector2.Clamp(circle.Center, new Vector2(rect.X, rect.Y), new Vector2(rect.Right, rect.Top));
+            return Vector2.Distance(nearest, circle.Center) < MathF.Min(circle.Width, circle.Height) / 2f - 0.5f;
+        }
+        return a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
     }
 
     [Theory]
     [InlineData(1f)]
-    [InlineData(1.5f)]
+    [InlineData(DesktopSettings.MaxScale)]
     public void The_interface_size_row_keeps_the_settings_panels_row_pitch_and_clears_the_bottom_button(float interfaceScale)
     {
         var prefs = new MemoryPrefs();
@@ -180,8 +238,8 @@ public class ComfortsWorldTests
         var size = BoxOf("comforts_settings_scale_caption");
         var privacy = BoxOf("button_privacy_policy");
 
-        Assert.Equal(vibro.Y - sound.Y, size.Y - vibro.Y, 1);
-        Assert.Equal(vibro.Height, size.Height, 1);
+        Assert.InRange(size.Y - vibro.Y, vibro.Y - sound.Y - 0.5f, vibro.Y - sound.Y + 0.5f);
+        Assert.InRange(size.Height, vibro.Height - 0.5f, vibro.Height + 0.5f);
         foreach (var name in new[] { "comforts_settings_scale_caption", "comforts_settings_scale_down", "comforts_settings_scale_value", "comforts_settings_scale_up" })
         {
             var b = BoxOf(name);

@@ -45,13 +45,14 @@ public class DesktopSettingsTests
     }
 
     [Theory]
-    [InlineData(1.25f, 1.25f)]
+    [InlineData(1.1f, 1.1f)]
     [InlineData(0.75f, 0.75f)]
-    [InlineData(1.5f, 1.5f)]
+    [InlineData(DesktopSettings.MaxScale, DesktopSettings.MaxScale)]
+    [InlineData(1.5f, 1f)]
     [InlineData(2f, 1f)]
     [InlineData(0.5f, 1f)]
     [InlineData(float.NaN, 1f)]
-    public void A_kept_interface_scale_outside_75_to_150_percent_falls_back_to_100(float stored, float expected)
+    public void A_kept_interface_scale_outside_its_limits_falls_back_to_100(float stored, float expected)
     {
         var prefs = new MemoryPrefs();
         prefs.SetFloat(DesktopSettings.InterfaceScaleKey, stored);
@@ -67,7 +68,7 @@ public class DesktopSettingsTests
         Assert.Equal(1.15f, s.InterfaceScale, 4);
         Assert.Equal(1.15f, new DesktopSettings(prefs).InterfaceScale, 4);
         s.ChangeScale(100);
-        Assert.Equal(1.5f, s.InterfaceScale, 4);
+        Assert.Equal(DesktopSettings.MaxScale, s.InterfaceScale, 4);
         s.ChangeScale(-100);
         Assert.Equal(0.75f, s.InterfaceScale, 4);
         Assert.Equal(0.75f, new DesktopSettings(prefs).InterfaceScale, 4);
