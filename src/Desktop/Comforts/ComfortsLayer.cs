@@ -134,12 +134,18 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     private bool GarageOpen => GarageBehaviour is { garage: true };
 
+    private GameObject? _gameView;
+
+    /// <summary>The game hides its own display while the animal dies: the corner map goes with it.</summary>
+    private bool GameViewHidden => _gameView is { IsDestroyed: false, ActiveSelf: false };
+
     /// <summary>Builds the pages into a world scene that has just loaded; other scenes get none.</summary>
     public void OnSceneLoaded(Scene scene)
     {
         _scene = scene;
         _garage = scene.FindIncludingInactive(SceneContract.GarageObject)?.GetComponent<menu_garage>();
         _player = scene.FindIncludingInactive(SceneContract.PlayerObject)?.Transform;
+        _gameView = scene.FindIncludingInactive(SceneContract.GameUi);
         _rows.Clear();
         _fixedLabels.Clear();
         _capture = null;
@@ -519,7 +525,7 @@ public sealed class ComfortsLayer : IDesktopMenus
         SetActive(_pause, Page == ComfortsPage.Pause);
         SetActive(_controls!, Page == ComfortsPage.Controls);
         SetActive(_mapPage!, Page == ComfortsPage.Map);
-        SetActive(_corner!, _settings.CornerMap && Page == ComfortsPage.None && !GarageOpen && !_runtime.Clock.Paused);
+        SetActive(_corner!, _settings.CornerMap && Page == ComfortsPage.None && !GarageOpen && !GameViewHidden && !_runtime.Clock.Paused);
         foreach (var (label, en, rus) in _fixedLabels)
         {
             SetText(label, ru ? rus : en);

@@ -457,6 +457,19 @@ public class ComfortsWorldTests
     }
 
     [Fact]
+    public void The_corner_map_leaves_with_the_game_view_while_the_animal_dies()
+    {
+        var rig = new ComfortsRig();
+        Assert.True(rig.Shown("comforts_corner_map"));
+        var gm = rig.Scene.FindIncludingInactive(SceneContract.GameManagerObject)!.GetComponent<Game.game_manager>()!;
+        // Below what one frame of regeneration can give back.
+        gm.current_HP = -5f;
+        rig.Frames(3);
+        Assert.False(rig.Shown(SceneContract.GameUi));
+        Assert.False(rig.Shown("comforts_corner_map"));
+    }
+
+    [Fact]
     public void The_animal_stands_on_the_map_at_its_place_in_the_green_land_and_faces_its_heading()
     {
         var rig = new ComfortsRig();
