@@ -29,6 +29,10 @@ public sealed class SoakBot
 
     private readonly GameRandom _random;
     private readonly List<Button> _buttons = new();
+    private readonly Dictionary<string, List<Button>> _byHandler = new(StringComparer.Ordinal);
+    private GameObject? _player;
+    private GameObject? _prey;
+    private double _nextLook;
     private readonly List<GameObject> _found = new();
     private Scene? _scene;
     private Vector3 _waypoint;
@@ -66,7 +70,21 @@ public sealed class SoakBot
             _scene = scene;
             _visit = null;
             _buttons.Clear();
+            _byHandler.Clear();
             scene.FindComponents(_buttons, includeInactive: true);
+            foreach (var b in _buttons)
+            {
+                if (b.HandlerName is { } h)
+                {
+                    if (!_byHandler.TryGetValue(h, out var list))
+                    {
+                        _byHandler[h] = list = new List<Button>();
+                    }
+                    list.Add(b);
+                }
+            }
+            _player = scene.FindIncludingInactive(SceneContract.PlayerObject);
+            _prey = null;
         }
         double t = runtime.Clock.UnscaledTime;
         var input = runtime.Services.Input;
@@ -78,8 +96,8 @@ public sealed class SoakBot
             Press("button_start");
             return;
         }
-        var player = scene.FindIncludingInactive(SceneContract.PlayerObject);
-        if (player == null)
+        var player = _player;
+        if (player == null || player.IsDestroyed)
         {
             input.Stick = Vector2.Zero;
             return;
@@ -142,7 +160,13 @@ public sealed class SoakBot
         }
 
         Vector3 goal;
-        var prey = NearestEnemy(scene, pos, 45f);
+        // Looking around costs a walk over the scene: a few times a second is enough.
+        if (t >= _nextLook || _prey is { IsDestroyed: true })
+        {
+            _prey = NearestEnemy(scene, pos, 45f);
+            _nextLook = t + 0.25;
+        }
+        var prey = _prey;
         if (prey != null)
         {
             goal = prey.Transform.Position;
@@ -234,10 +258,14 @@ public sealed class SoakBot
 
     private void Press(string handler)
     {
-        for (int i = 0; i < _buttons.Count; i++)
+        if (!_byHandler.TryGetValue(handler, out var buttons))
         {
-            var b = _buttons[i];
-            if (!b.IsDestroyed && b.HandlerName == handler && b.IsClickable && b.Click())
+            return;
+        }
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!b.IsDestroyed && b.IsClickable && b.Click())
             {
                 Presses++;
                 return;

@@ -52,11 +52,12 @@ Report($"start-up: loading screen first frame {loading:F0} ms = {loading / bare:
 string render = Path.Combine(AppContext.BaseDirectory, "Render.Bench.dll");
 if (File.Exists(render))
 {
-    foreach (var l in RunChild("dotnet", [render, "--world"], 900).Out.Split('\n'))
+    // The walk through the four lands and a fight, at both qualities (its own table, with its goal).
+    foreach (var l in RunChild("dotnet", [render, "--world-only"], 900).Out.Split('\n'))
     {
-        if (l.StartsWith("world", StringComparison.Ordinal))
+        if (l.StartsWith("high", StringComparison.Ordinal) || l.StartsWith("low", StringComparison.Ordinal))
         {
-            Report("window: " + l.Trim());
+            Report("window, world walk " + l.Trim());
         }
     }
 }

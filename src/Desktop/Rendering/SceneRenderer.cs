@@ -130,6 +130,43 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The view of the last <see cref="Draw3D"/>, for placing things on screen.</summary>
     public ViewSetup View { get; private set; }
 
+    private readonly List<MeshRenderer> _warmList = new();
+    private Scene? _warmScene;
+    private int _warmCursor;
+
+    /// <summary>
+    /// Uploads meshes the scene holds but has not drawn yet, for at most the given time: a mesh met for the first
+    /// time on a walk otherwise stalls the frame that shows it (its upload and level building).
+    /// </summary>
+    public void WarmUp(Scene scene, double budgetMs)
+    {
+        if (!ReferenceEquals(scene, _warmScene))
+        {
+            _warmScene = scene;
+            _warmCursor = 0;
+            _warmList.Clear();
+            scene.FindComponents(_warmList, includeInactive: true);
+        }
+        if (_warmCursor >= _warmList.Count)
+        {
+            return;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_warmCursor < _warmList.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+        {
+            var mr = _warmList[_warmCursor++];
+            if (!mr.IsDestroyed && mr.Mesh != null)
+            {
+                _meshes.Get(mr.Mesh);
+            }
+        }
+        if (_warmCursor >= _warmList.Count)
+        {
+            // Done with this scene; the list would only keep its objects alive.
+            _warmList.Clear();
+        }
+    }
+
     /// <summary>Finds what the frame draws: walks the shown objects once, placing each one (with its animation pose).</summary>
     public void Collect(Scene? scene, float frameDelta, float particleQuality)
     {

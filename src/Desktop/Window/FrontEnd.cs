@@ -116,6 +116,7 @@ public sealed class FrontEnd : IDisposable
             {
                 // From the scene's second frame on: the first is on screen already.
                 Comforts?.BuildMapIfDue();
+                _renderer.WarmUp(scene, 3.0);
             }
             PreparePictures(scene);
         }
