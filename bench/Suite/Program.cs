@@ -25,7 +25,12 @@ void Report(string line)
 
 Report($"suite: seed 1, {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
 
-// Headless: the bot plays the world as it is, then with ten times as many creatures.
+// Headless: the bot plays the world as it is, then with ten times as many creatures; then the world alone,
+// the animal standing still (what the world allocates by itself, without the player's attacks and meals).
+{
+    var (median, p95, bytes, creatures) = Headless(1, play: false);
+    Report($"headless x1, animal idle ({creatures} creatures): median {median:F3} ms/frame, p95 {p95:F3} ms/frame, {bytes:F1} bytes allocated/frame  (goal 0 bytes: {Verdict(bytes < 1)})");
+}
 foreach (int factor in new[] { 1, 10 })
 {
     var (median, p95, bytes, creatures) = Headless(factor);
@@ -68,7 +73,7 @@ return 0;
 
 static string Verdict(bool met) => met ? "met" : "MISSED";
 
-static (double Median, double P95, double Bytes, int Creatures) Headless(int factor)
+static (double Median, double P95, double Bytes, int Creatures) Headless(int factor, bool play = true)
 {
     SharedFlags.ResetAll();
     var runtime = new GameRuntime(new MemoryPrefs(), GameLog.Null, seed: 1);
@@ -93,26 +98,40 @@ static (double Median, double P95, double Bytes, int Creatures) Headless(int fac
     var bot = new SoakBot(1);
     for (int i = 0; i < 900; i++)
     {
-        bot.Act(runtime);
+        if (play)
+        {
+            bot.Act(runtime);
+        }
         runtime.Tick(1f / 60f);
     }
     const int frames = 3600;
     var times = new double[frames];
     var sw = new Stopwatch();
-    long before = GC.GetTotalAllocatedBytes(precise: true);
+    long bytes = 0;
+    int counted = 0;
     for (int i = 0; i < frames; i++)
     {
+        var scene = runtime.ActiveScene;
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         sw.Restart();
-        bot.Act(runtime);
+        if (play)
+        {
+            bot.Act(runtime);
+        }
         runtime.Tick(1f / 60f);
         times[i] = sw.Elapsed.TotalMilliseconds;
+        // A death's revival rebuilds the world: that frame is a load, not the steady state.
+        if (ReferenceEquals(scene, runtime.ActiveScene))
+        {
+            bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+            counted++;
+        }
     }
-    long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
     int creatures = runtime.ActiveScene!.CountActiveByTag().GetValueOrDefault(SceneContract.TagEnemy);
     runtime.Quit();
     SharedFlags.ResetAll();
     Array.Sort(times);
-    return (times[frames / 2], times[(int)(frames * 0.95)], bytes / (double)frames, creatures);
+    return (times[frames / 2], times[(int)(frames * 0.95)], bytes / (double)Math.Max(1, counted), creatures);
 }
 
 static double Best(int runs, Func<double> f)
