@@ -36,12 +36,16 @@ public static partial class WorldScene
     {
         lock (SharedMeshes)
         {
-            if (!SharedMeshes.TryGetValue(name, out var mesh))
+            if (SharedMeshes.TryGetValue(name, out var kept))
             {
-                mesh = MeshRef.FromData(name, build());
-                SharedMeshes[name] = mesh;
+                return kept;
             }
-            return mesh;
+        }
+        // Built outside the lock, so that several threads can build different meshes at once.
+        var mesh = MeshRef.FromData(name, build());
+        lock (SharedMeshes)
+        {
+            return SharedMeshes.TryAdd(name, mesh) ? mesh : SharedMeshes[name];
         }
     }
 
@@ -58,6 +62,19 @@ public static partial class WorldScene
         var walked = scene.CreateObject("terrain", new Vector3(WorldMap.OriginX, 0f, WorldMap.OriginZ));
         walked.Tag = SceneContract.TagGround;
         walked.AddComponent<TerrainCollider>().SetHeights(WorldMap.Cells, WorldMap.Cells, WorldMap.CellSize, WorldMap.Heights);
+
+        // PERF: the tiles are a good part of the first build and independent of each other: all cores make them.
+        int side = GroundMeshes.TilesPerSide;
+        Parallel.For(0, side * side * 3, i =>
+        {
+            int tx = i / 3 % side, tz = i / 3 / side, level = i % 3;
+            _ = level switch
+            {
+                0 => Shared($"ground_{tx}_{tz}", () => GroundMeshes.Tile(tx, tz)),
+                1 => Shared($"ground_{tx}_{tz}_half", () => GroundMeshes.Tile(tx, tz, 2)),
+                _ => Shared($"ground_{tx}_{tz}_quarter", () => GroundMeshes.Tile(tx, tz, 4)),
+            };
+        });
 
         var tiles = scene.CreateObject("terrain_tiles");
         for (int tz = 0; tz < GroundMeshes.TilesPerSide; tz++)
