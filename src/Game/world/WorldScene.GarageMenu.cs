@@ -363,18 +363,10 @@ public sealed class garage_level_label : Behaviour, IUpdatable
 /// <summary>Layout helpers of the garage menu, in reference units of the 1920 x 1080 canvas (y up).</summary>
 file static class G
 {
-    public static UiRect Place(GameObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var r = o.GetComponent<UiRect>() ?? o.AddComponent(new UiRect());
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
+    public static UiRect Place(GameObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        UiPlace.Place(o, anchorMin, anchorMax, position, size, pivot);
 
-    public static void Stretch(GameObject o) => Place(o, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+    public static void Stretch(GameObject o) => UiPlace.Stretch(o);
 
     public static GameObject Box(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color4 color, float radius,
         Vector2? pivot = null, Vector2? anchorMax = null)
