@@ -134,15 +134,4 @@ public static class MathEx
         float r = yawDegrees * Deg2Rad;
         return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
     }
-
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        Vector3 d = target - current;
-        float len = d.Length();
-        if (len <= maxDelta || len < 1e-9f)
-        {
-            return target;
-        }
-        return current + d / len * maxDelta;
-    }
 }

@@ -22,11 +22,11 @@ public sealed class CharacterController : Collider
 {
     private const int MaxSlides = 4;
 
+    // Ground up to 45 degrees steep is stood and walked on; normals are compared with its cosine.
+    private const float CosSlopeLimit = 0.70710677f;
+
     private float _radius = 0.5f;
     private float _height = 2f;
-    private float _slopeLimit = 45f;
-    private float _cosSlopeLimit = MathF.Cos(45f * MathF.PI / 180f);
-    private float _fallSpeed;
 
     public float Radius
     {
@@ -43,17 +43,6 @@ public sealed class CharacterController : Collider
 
     /// <summary>Tallest ledge the character walks onto without jumping.</summary>
     public float StepOffset { get; set; } = 0.3f;
-
-    /// <summary>Steepest ground, in degrees, that the character stands and walks on.</summary>
-    public float SlopeLimit
-    {
-        get => _slopeLimit;
-        set
-        {
-            _slopeLimit = Math.Clamp(value, 0f, 90f);
-            _cosSlopeLimit = MathF.Cos(_slopeLimit * MathF.PI / 180f);
-        }
-    }
 
     /// <summary>Gap kept between the capsule and what it touches, so the next move does not start inside it.</summary>
     public float SkinWidth { get; set; } = 0.02f;
@@ -147,14 +136,6 @@ public sealed class CharacterController : Collider
         return flags;
     }
 
-    /// <summary>Moves at <paramref name="speed"/> (units per second, horizontal) under gravity, over the current frame or step.</summary>
-    public CollisionFlags SimpleMove(Vector3 speed)
-    {
-        float dt = Time.DeltaTime;
-        _fallSpeed = IsGrounded ? 0f : _fallSpeed + (World?.Gravity.Y ?? -9.81f) * dt;
-        return Move(new Vector3(speed.X * dt, _fallSpeed * dt, speed.Z * dt));
-    }
-
     private enum Landing
     {
         None,
@@ -181,13 +162,13 @@ public sealed class CharacterController : Collider
         }
         float travel = MathF.Max(0f, hit.Distance - skin);
         LastHit ??= hit.Collider;
-        if (hit.Normal.Y >= _cosSlopeLimit)
+        if (hit.Normal.Y >= CosSlopeLimit)
         {
             c.Y -= travel;
             flags |= CollisionFlags.Below;
             return Landing.Ground;
         }
-        if (hit.Point.Y - feet <= StepOffset + skin && World.IsWalkableEdge(this, hit.Point, hit.Normal, _cosSlopeLimit))
+        if (hit.Point.Y - feet <= StepOffset + skin && World.IsWalkableEdge(this, hit.Point, hit.Normal, CosSlopeLimit))
         {
             c.Y -= travel;
             flags |= CollisionFlags.Below;
@@ -242,7 +223,7 @@ public sealed class CharacterController : Collider
                 return; // started touching: nothing sensible to slide along
             }
             var left = dir * (len - travel);
-            if (n.Y >= _cosSlopeLimit)
+            if (n.Y >= CosSlopeLimit)
             {
                 // Walkable slope met from the side: go along (and so up) it.
                 left -= n * Vector3.Dot(left, n);

@@ -61,16 +61,6 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// </summary>
     public int WorkerThreadThreshold { get; set; } = 24;
 
-    /// <summary>
-    /// Builds each contact's full set of points in the step it starts (steadier stacks of boxes, at
-    /// about twice the narrow-phase cost). Off by default.
-    /// </summary>
-    public bool FullContactManifolds
-    {
-        get => _world.EnableAuxiliaryContactPoints;
-        set => _world.EnableAuxiliaryContactPoints = value;
-    }
-
     /// <summary>Sub-steps per physics step (more is steadier and dearer).</summary>
     public int SubstepCount
     {
@@ -102,9 +92,6 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true) => SetLayerCollision(a, b, !ignore);
-
-    /// <summary>Layers that objects on <paramref name="layer"/> meet, as a mask.</summary>
-    public int CollisionMaskOf(int layer) => (int)_layers.MaskOf(layer);
 
     public override void LayerChanged(GameObject obj)
     {

@@ -217,14 +217,6 @@ public sealed class RigidBody : Component
         }
     }
 
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
-    {
-        if (Ready())
-        {
-            Host!.Body.AddForce(force, worldPoint);
-        }
-    }
-
     private bool Ready()
     {
         if (Host == null || _isKinematic)

@@ -139,8 +139,6 @@ public abstract class Behaviour : Component
 
     public void StopCoroutine(Routine? routine) => Scene.Routines.Stop(routine);
 
-    public void StopAllCoroutines() => Scene.Routines.StopAll(this);
-
     /// <summary>Calls the public or private parameterless method of this behaviour with that name after a delay in game seconds.</summary>
     public void Invoke(string methodName, float delay)
     {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
+using Game.world.models;
 using Game.world.terrain;
 
 namespace Game.world;

@@ -64,36 +64,37 @@ public static class EffectMeshes
     /// </summary>
     public static MeshData Bolt(uint seed, float height, float width, int segments = 9)
     {
-        var b = new LowPolyBuilder(seed) { ShadeJitter = 0f };
-        var rng = seed == 0 ? 1u : seed;
-        float Next()
-        {
-            rng ^= rng << 13;
-            rng ^= rng >> 17;
-            rng ^= rng << 5;
-            return (rng >> 8) / 16777216f * 2f - 1f;
-        }
+        var b = new FacetMesh(seed) { Jitter = 0f };
+        // The whole path is drawn before any facet, so a bolt and its wider glow of one seed follow one line.
         var points = new Vector3[segments + 1];
         for (int i = 0; i <= segments; i++)
         {
             float t = (float)i / segments;
             float wander = i == 0 || i == segments ? 0f : height * 0.07f;
-            points[i] = new Vector3(Next() * wander, height * (1f - t), Next() * wander);
+            points[i] = new Vector3(b.Range(-1f, 1f) * wander, height * (1f - t), b.Range(-1f, 1f) * wander);
+        }
+        int[] forkAt = [segments / 3, segments * 2 / 3];
+        var forks = new Vector3[forkAt.Length];
+        for (int f = 0; f < forks.Length; f++)
+        {
+            forks[f] = points[forkAt[f]] + new Vector3(b.Range(-1f, 1f) * height * 0.18f, -height * 0.16f, b.Range(-1f, 1f) * height * 0.18f);
         }
         for (int i = 0; i < segments; i++)
         {
             float w = width * (1f - 0.5f * i / segments);
             Strip(b, points[i], points[i + 1], w);
-            if (i == segments / 3 || i == segments * 2 / 3)
+            for (int f = 0; f < forks.Length; f++)
             {
-                var fork = points[i] + new Vector3(Next() * height * 0.18f, -height * 0.16f, Next() * height * 0.18f);
-                Strip(b, points[i], fork, w * 0.5f);
+                if (forkAt[f] == i)
+                {
+                    Strip(b, points[i], forks[f], w * 0.5f);
+                }
             }
         }
         return b.Build();
     }
 
-    private static void Strip(LowPolyBuilder b, Vector3 from, Vector3 to, float width)
+    private static void Strip(FacetMesh b, Vector3 from, Vector3 to, float width)
     {
         // Both faces of two crossed strips, so the bolt shows from every side without culling.
         foreach (var across in new[] { Vector3.UnitX, Vector3.UnitZ })
@@ -109,7 +110,7 @@ public static class EffectMeshes
     /// <summary>A faceted dome of radius 1 standing on the ground, white.</summary>
     public static MeshData Dome()
     {
-        var b = new LowPolyBuilder(5) { ShadeJitter = 0.08f };
+        var b = new FacetMesh(5) { Jitter = 0.08f };
         const int around = 12, bands = 4;
         for (int band = 0; band < bands; band++)
         {

@@ -195,7 +195,7 @@ public static class AnimalModels
 
     private static MeshData BodyMesh(AnimalLook look, uint seed)
     {
-        var b = new LowPolyBuilder(seed) { SpotChance = look.Spots, SpotColor = look.SpotColor };
+        var b = new FacetMesh(seed) { SpotChance = look.Spots, SpotColor = look.SpotColor };
         float l = look.BodyLength, w = look.BodyWidth, h = look.BodyHeight, s = look.Slope * h;
         Span<Ring> rings =
         [
@@ -244,7 +244,7 @@ public static class AnimalModels
 
     private static MeshData HeadMesh(AnimalLook look, uint seed)
     {
-        var b = new LowPolyBuilder(seed);
+        var b = new FacetMesh(seed);
         var (skull, radii) = Skull(look);
         float hs = look.HeadSize;
         float neckR = MathF.Min(look.BodyWidth * 0.55f, hs * 0.7f);
@@ -279,14 +279,16 @@ public static class AnimalModels
             b.Loft(snout, 5, Axis.Z, look.Fur, look.Belly, 0f, null, snoutTip + new Vector3(0f, 0f, look.SnoutRadius * 0.3f));
             b.Box(snoutTip + new Vector3(0f, look.SnoutRadius * 0.45f, look.SnoutRadius * 0.15f), new Vector3(look.SnoutRadius * 0.4f, look.SnoutRadius * 0.28f, look.SnoutRadius * 0.25f), look.Nose);
         }
-        b.ShadeJitter = 0f;
+        // Eyes keep their exact colours.
+        float jitter = b.Jitter;
+        b.Jitter = 0f;
         foreach (float side in new[] { -1f, 1f })
         {
             var eye = skull + new Vector3(side * radii.X * 0.78f, hs * 0.18f, hs * 0.42f);
             b.Box(eye, new Vector3(hs * 0.07f, hs * 0.09f, hs * 0.09f), look.Eye);
             b.Box(eye + new Vector3(side * hs * 0.045f, hs * 0.04f, hs * 0.04f), new Vector3(hs * 0.03f, hs * 0.03f, hs * 0.03f), new Color4(0.95f, 0.95f, 0.92f));
         }
-        b.ShadeJitter = 0.05f;
+        b.Jitter = jitter;
         var top = skull + new Vector3(0f, radii.Y * 0.8f, 0f);
         switch (look.Gear)
         {
@@ -322,7 +324,7 @@ public static class AnimalModels
 
     private static MeshData LegMesh(AnimalLook look, int leg, uint seed)
     {
-        var b = new LowPolyBuilder(seed);
+        var b = new FacetMesh(seed);
         var (_, length) = LegJoint(look, leg);
         bool rear = leg >= 2;
         float r = look.LegRadius * (rear ? look.RearLegScale : 1f);
@@ -348,7 +350,7 @@ public static class AnimalModels
         {
             return null;
         }
-        var b = new LowPolyBuilder(seed);
+        var b = new FacetMesh(seed);
         float t = look.TailLength;
         var tip = look.TailTip.A > 0f ? look.TailTip : look.Fur;
         switch (look.Tail)
@@ -391,7 +393,7 @@ public static class AnimalModels
 
     private static MeshData? EarMesh(AnimalLook look, uint seed)
     {
-        var b = new LowPolyBuilder(seed);
+        var b = new FacetMesh(seed);
         float e = look.EarSize;
         switch (look.Ears)
         {

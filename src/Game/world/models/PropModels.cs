@@ -66,7 +66,7 @@ public static class PropModels
 
     private static MeshData AppleMesh()
     {
-        var b = new LowPolyBuilder(11);
+        var b = new FacetMesh(11);
         var red = new Color4(0.82f, 0.12f, 0.1f);
         var dark = new Color4(0.6f, 0.08f, 0.08f);
         Span<Ring> rings =
@@ -86,7 +86,7 @@ public static class PropModels
 
     private static MeshData PineappleMesh()
     {
-        var b = new LowPolyBuilder(12) { SpotChance = 0.35f, SpotColor = new Color4(0.62f, 0.42f, 0.12f) };
+        var b = new FacetMesh(12) { SpotChance = 0.35f, SpotColor = new Color4(0.62f, 0.42f, 0.12f) };
         var gold = new Color4(0.93f, 0.72f, 0.2f);
         Span<Ring> rings =
         [
@@ -111,7 +111,7 @@ public static class PropModels
 
     private static MeshData FishMesh()
     {
-        var b = new LowPolyBuilder(13);
+        var b = new FacetMesh(13);
         var back = new Color4(0.36f, 0.52f, 0.66f);
         var belly = new Color4(0.86f, 0.9f, 0.92f);
         Span<Ring> rings =
@@ -127,7 +127,7 @@ public static class PropModels
         b.Quad(new Vector3(0f, 0.16f, -0.27f), new Vector3(0f, 0.3f, -0.42f), new Vector3(0f, 0.16f, -0.36f), new Vector3(0f, 0.04f, -0.44f), fin, new Vector3(-0.1f, 0.16f, -0.36f));
         b.Triangle(new Vector3(0f, 0.29f, 0.08f), new Vector3(0f, 0.36f, -0.04f), new Vector3(0f, 0.28f, -0.1f), fin, new Vector3(0.1f, 0.3f, 0f));
         b.Triangle(new Vector3(0f, 0.29f, 0.08f), new Vector3(0f, 0.36f, -0.04f), new Vector3(0f, 0.28f, -0.1f), fin, new Vector3(-0.1f, 0.3f, 0f));
-        b.ShadeJitter = 0f;
+        b.Jitter = 0f;
         foreach (float side in new[] { -1f, 1f })
         {
             b.Box(new Vector3(side * 0.06f, 0.2f, 0.2f), new Vector3(0.015f, 0.02f, 0.02f), new Color4(0.05f, 0.05f, 0.06f));
@@ -138,7 +138,7 @@ public static class PropModels
     private static MeshData CoinMesh()
     {
         // Stands on its edge facing x, so a spinner turning it about y flashes its faces.
-        var b = new LowPolyBuilder(14) { ShadeJitter = 0.02f };
+        var b = new FacetMesh(14) { Jitter = 0.02f };
         var gold = new Color4(1f, 0.8f, 0.25f);
         var rim = new Color4(0.9f, 0.62f, 0.14f);
         const int sides = 12;
@@ -164,7 +164,7 @@ public static class PropModels
 
     private static MeshData CrystalMesh()
     {
-        var b = new LowPolyBuilder(15) { ShadeJitter = 0.18f };
+        var b = new FacetMesh(15) { Jitter = 0.18f };
         var ice = new Color4(0.45f, 0.9f, 1f);
         var deep = new Color4(0.3f, 0.55f, 0.95f);
         const int sides = 6;

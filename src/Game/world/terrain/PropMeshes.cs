@@ -1,6 +1,7 @@
 using Engine;
 using System.Numerics;
 using Engine.Rendering;
+using Game.world.models;
 
 namespace Game.world.terrain;
 

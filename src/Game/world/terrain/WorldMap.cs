@@ -96,10 +96,6 @@ public static class WorldMap
         [new(196f, 80f), new(222f, 140f), new(212f, 210f), new(160f, 250f), new(34f, 250f)],
     ];
 
-    /// <summary>Where a world x/z falls in the ground grid.</summary>
-    public static bool InGrid(float x, float z) =>
-        x >= OriginX && x <= OriginX + Extent && z >= OriginZ && z <= OriginZ + Extent;
-
     public static bool InPlayArea(float x, float z) => x >= PlayMinX && x <= PlayMaxX && z >= PlayMinZ && z <= PlayMaxZ;
 
     /// <summary>The river's centre line at a z.</summary>
