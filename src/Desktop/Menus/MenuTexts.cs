@@ -1,10 +1,10 @@
 using Desktop.Input;
 using Raylib_cs;
 
-namespace Desktop.Comforts;
+namespace Desktop.Menus;
 
 /// <summary>The texts of the desktop's own pages, English and Russian.</summary>
-public static class ComfortsTexts
+public static class MenuTexts
 {
     public static string Pick(bool russian, string english, string russianText) => russian ? russianText : english;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Desktop.Comforts;
+using Desktop.Input;
 using Engine;
 using Game.player;
 
-namespace Desktop.Tests.Comforts;
+namespace Desktop.Tests.Input;
 
 /// <summary>Turns and walks its object a little every frame, as an animal on the move.</summary>
 internal sealed class Wanderer : Behaviour, IUpdatable

@@ -7,13 +7,13 @@ using Game.core;
 using Game.garage;
 using Game.player;
 using Raylib_cs;
-using static Desktop.Comforts.ComfortsTexts;
+using static Desktop.Menus.MenuTexts;
 using Image = Engine.UI.Image;
 
-namespace Desktop.Comforts;
+namespace Desktop.Menus;
 
 /// <summary>Which of the desktop's pages is open.</summary>
-public enum ComfortsPage
+public enum MenuPage
 {
     None,
     Pause,
@@ -27,7 +27,7 @@ public enum ComfortsPage
 /// interface objects of the running world scene, made again after every load of it, drawn and clicked
 /// like the game's own; the pages' state lives here, so it outlasts a reload.
 /// </summary>
-public sealed class ComfortsLayer : IDesktopMenus
+public sealed class DesktopMenus : IDesktopMenus
 {
     public const string CanvasName = "comforts_canvas";
     public const string MapSprite = "comforts_map";
@@ -57,7 +57,7 @@ public sealed class ComfortsLayer : IDesktopMenus
     private (ControlAction Action, bool Pad)? _capture;
     private string? _mapSignature;
 
-    public ComfortsLayer(GameRuntime runtime, IInputDevice device, InputMapper mapper, DesktopSettings settings)
+    public DesktopMenus(GameRuntime runtime, IInputDevice device, InputMapper mapper, DesktopSettings settings)
     {
         _runtime = runtime;
         _device = device;
@@ -66,7 +66,7 @@ public sealed class ComfortsLayer : IDesktopMenus
         mapper.Menus = this;
     }
 
-    public ComfortsPage Page { get; private set; }
+    public MenuPage Page { get; private set; }
 
     public DesktopSettings Settings => _settings;
 
@@ -74,7 +74,7 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     /// <summary>The map of the loaded world (kept across reloads of the same world).</summary>
     /// <summary>The world's map; drawn on first need (the window asks once the scene's first frame is shown).</summary>
-    public WorldMap? Map
+    public MapPicture? Map
     {
         get
         {
@@ -84,9 +84,9 @@ public sealed class ComfortsLayer : IDesktopMenus
     }
 
     /// <summary>The map if it has been drawn, without drawing it.</summary>
-    public WorldMap? BuiltMap => _map;
+    public MapPicture? BuiltMap => _map;
 
-    private WorldMap? _map;
+    private MapPicture? _map;
     private Scene? _mapDueFor;
 
     /// <summary>Draws the map of the loaded world if it is still to be drawn.</summary>
@@ -108,7 +108,7 @@ public sealed class ComfortsLayer : IDesktopMenus
     public GameObject? CornerMapImage { get; private set; }
 
     /// <summary>Set while the window is in play with no page open: only then do the wheel and right button turn the camera.</summary>
-    public bool MouseOwnsCamera => Page is ComfortsPage.None && !_runtime.Clock.Paused && !GarageOpen;
+    public bool MouseOwnsCamera => Page is MenuPage.None && !_runtime.Clock.Paused && !GarageOpen;
 
     public MouseCamera? Camera { get; private set; }
 
@@ -155,13 +155,13 @@ public sealed class ComfortsLayer : IDesktopMenus
         _looks.Clear();
         if (scene.BuildIndex != SceneContract.WorldSceneIndex)
         {
-            Page = ComfortsPage.None;
+            Page = MenuPage.None;
             return;
         }
-        if (Page != ComfortsPage.None)
+        if (Page != MenuPage.None)
         {
             // A reload (the end of a death) closes the pages; the clock was not paused by a page then.
-            Page = ComfortsPage.None;
+            Page = MenuPage.None;
         }
         if (scene.FindComponent<cabina_camera>() is { } follow)
         {
@@ -181,7 +181,7 @@ public sealed class ComfortsLayer : IDesktopMenus
             return;
         }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _map = WorldMap.Build(scene, MapResolution);
+        _map = MapPicture.Build(scene, MapResolution);
         _runtime.Log.Info($"map drawn in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
         _mapSignature = signature;
         MapVersion++;
@@ -211,7 +211,7 @@ public sealed class ComfortsLayer : IDesktopMenus
     {
         switch (Page)
         {
-            case ComfortsPage.Pause:
+            case MenuPage.Pause:
                 if (pressedKeys.Contains(KeyboardKey.Escape) || pressedKeys.Contains(Bindings.Key(ControlAction.Pause)) ||
                     PadPressed(Bindings.Pad(ControlAction.Menu)) || PadPressed(GamepadButton.RightFaceRight))
                 {
@@ -223,7 +223,7 @@ public sealed class ComfortsLayer : IDesktopMenus
                 }
                 Refresh();
                 return true;
-            case ComfortsPage.Controls:
+            case MenuPage.Controls:
                 if (_capture == null && !ControlsInput(pressedKeys))
                 {
                     Navigate(pressedKeys, _controlsFocus, columns: 2);
@@ -289,8 +289,8 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     private List<Button>? FocusList() => Page switch
     {
-        ComfortsPage.Pause => _pauseFocus,
-        ComfortsPage.Controls => _controlsFocus,
+        MenuPage.Pause => _pauseFocus,
+        MenuPage.Controls => _controlsFocus,
         _ => null,
     };
 
@@ -369,14 +369,14 @@ public sealed class ComfortsLayer : IDesktopMenus
         }
         switch (action)
         {
-            case ControlAction.Menu when Page == ComfortsPage.Map:
-                Page = ComfortsPage.None;
+            case ControlAction.Menu when Page == MenuPage.Map:
+                Page = MenuPage.None;
                 break;
             case ControlAction.Menu when !GarageOpen:
                 OpenPause();
                 break;
             case ControlAction.Map when !GarageOpen:
-                Page = Page == ComfortsPage.Map ? ComfortsPage.None : ComfortsPage.Map;
+                Page = Page == MenuPage.Map ? MenuPage.None : MenuPage.Map;
                 break;
             case ControlAction.CornerMap:
                 _settings.SetCornerMap(!_settings.CornerMap);
@@ -389,7 +389,7 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     public void OpenPause()
     {
-        Page = ComfortsPage.Pause;
+        Page = MenuPage.Pause;
         _focus = 0;
         // Only the clock stops: the time scale in force (0.3 while dying) is left as it is for Resume.
         _mapper.SetPaused(true);
@@ -398,7 +398,7 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     public void Resume()
     {
-        Page = ComfortsPage.None;
+        Page = MenuPage.None;
         _capture = null;
         _mapper.SetPaused(false);
         Refresh();
@@ -424,7 +424,7 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     public void ShowControls()
     {
-        Page = ComfortsPage.Controls;
+        Page = MenuPage.Controls;
         _focus = 0;
         _capture = null;
         SetMessage("", "");
@@ -433,7 +433,7 @@ public sealed class ComfortsLayer : IDesktopMenus
 
     public void ShowPause()
     {
-        Page = ComfortsPage.Pause;
+        Page = MenuPage.Pause;
         _focus = 2;
         _capture = null;
         Refresh();
@@ -522,10 +522,10 @@ public sealed class ComfortsLayer : IDesktopMenus
             return;
         }
         bool ru = Russian;
-        SetActive(_pause, Page == ComfortsPage.Pause);
-        SetActive(_controls!, Page == ComfortsPage.Controls);
-        SetActive(_mapPage!, Page == ComfortsPage.Map);
-        SetActive(_corner!, _settings.CornerMap && Page == ComfortsPage.None && !GarageOpen && !GameViewHidden && !_runtime.Clock.Paused);
+        SetActive(_pause, Page == MenuPage.Pause);
+        SetActive(_controls!, Page == MenuPage.Controls);
+        SetActive(_mapPage!, Page == MenuPage.Map);
+        SetActive(_corner!, _settings.CornerMap && Page == MenuPage.None && !GarageOpen && !GameViewHidden && !_runtime.Clock.Paused);
         foreach (var (label, en, rus) in _fixedLabels)
         {
             SetText(label, ru ? rus : en);
@@ -534,7 +534,7 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             SetText(inSettings, _texts.Percent(_settings.InterfaceScale, ru));
         }
-        if (Page == ComfortsPage.Pause)
+        if (Page == MenuPage.Pause)
         {
             SetText(_scaleLabel!, _texts.Percent(_settings.InterfaceScale, ru));
             SetText(_cornerLabel!, _settings.CornerMap ? Pick(ru, "Corner map: on", "Мини-карта: вкл.") : Pick(ru, "Corner map: off", "Мини-карта: выкл."));
@@ -543,7 +543,7 @@ public sealed class ComfortsLayer : IDesktopMenus
                 SetText(_fullscreenLabel, IsFullscreen() ? Pick(ru, "Fullscreen: on", "Полный экран: вкл.") : Pick(ru, "Fullscreen: off", "Полный экран: выкл."));
             }
         }
-        if (Page == ComfortsPage.Controls)
+        if (Page == MenuPage.Controls)
         {
             foreach (var (action, key, pad) in _rows)
             {
@@ -553,7 +553,7 @@ public sealed class ComfortsLayer : IDesktopMenus
             }
             SetText(_message!, Message);
         }
-        if (Page == ComfortsPage.Map)
+        if (Page == MenuPage.Map)
         {
             RefreshMapHint();
         }
@@ -561,7 +561,7 @@ public sealed class ComfortsLayer : IDesktopMenus
         FitPage(_pause, 680f, 940f);
         FitPage(_controls!, 1560f, 1040f);
         FitPage(_mapPage!, 1560f, 1040f);
-        FullMapImage = Page == ComfortsPage.Map ? _fullPicture : null;
+        FullMapImage = Page == MenuPage.Map ? _fullPicture : null;
         CornerMapImage = _corner!.ActiveSelf ? _cornerPicture : null;
     }
 
@@ -605,7 +605,7 @@ public sealed class ComfortsLayer : IDesktopMenus
     {
         var canvasObj = scene.CreateObject(CanvasName);
         canvasObj.AddComponent(new Canvas { SortOrder = 90 });
-        canvasObj.AddComponent(new ComfortsScriptHandle { Layer = this });
+        canvasObj.AddComponent(new MenuScriptHandle { Layer = this });
         Ui.Stretch(canvasObj);
         _corner = BuildCornerMap(canvasObj);
         BuildSettingsRow(scene);
@@ -789,10 +789,10 @@ public sealed class ComfortsLayer : IDesktopMenus
 
         (Color4 Color, string English, string Russian)[] legend =
         [
-            (WorldMap.GreenColor, "Green land", "Зелёная земля"),
-            (WorldMap.SnowColor, "Snow land", "Снежная земля"),
-            (WorldMap.DesertColor, "Desert", "Пустыня"),
-            (WorldMap.WaterColor, "Water", "Вода"),
+            (MapPicture.GreenColor, "Green land", "Зелёная земля"),
+            (MapPicture.SnowColor, "Snow land", "Снежная земля"),
+            (MapPicture.DesertColor, "Desert", "Пустыня"),
+            (MapPicture.WaterColor, "Water", "Вода"),
             (new Color4(0.33f, 0.29f, 0.26f), "Landmarks", "Ориентиры"),
             (new Color4(1f, 0.35f, 0.2f), "You", "Вы"),
         ];
@@ -885,7 +885,7 @@ public sealed class ComfortsLayer : IDesktopMenus
         {
             return null;
         }
-        return (map.ToMap(t.Position), WorldMap.HeadingOnMap(t.EulerAngles.Y));
+        return (map.ToMap(t.Position), MapPicture.HeadingOnMap(t.EulerAngles.Y));
     }
 
     /// <summary>The map page's line of keys, which follows the bindings.</summary>
@@ -909,9 +909,9 @@ public sealed class ComfortsLayer : IDesktopMenus
 }
 
 /// <summary>The pages reached by name from a run's input script ("T call OpenPauseMenu").</summary>
-public sealed class ComfortsScriptHandle : Behaviour
+public sealed class MenuScriptHandle : Behaviour
 {
-    internal ComfortsLayer? Layer { get; set; }
+    internal DesktopMenus? Layer { get; set; }
 
     public void OpenPauseMenu() => Layer?.OpenPause();
 

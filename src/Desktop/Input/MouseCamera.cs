@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.player;
 
-namespace Desktop.Comforts;
+namespace Desktop.Input;
 
 /// <summary>The mouse as the camera reads it in one frame.</summary>
 public readonly record struct MouseLook(float Wheel, bool Held, Vector2 Delta);
