@@ -8,6 +8,11 @@ public static class MenuTexts
 {
     public static string Pick(bool russian, string english, string russianText) => russian ? russianText : english;
 
+    /// <summary>The interface size in whole per cent, as its labels show it.</summary>
+    public static int Percent(float scale) => (int)MathF.Round(scale * 100f);
+
+    public static string PercentText(int percent) => percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
     public static string ActionName(ControlAction action, bool russian)
     {
         var row = ControlBindings.Row(action);

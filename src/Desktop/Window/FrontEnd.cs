@@ -181,7 +181,7 @@ public sealed class FrontEnd : IDisposable
 
         if (Input.Paused && Menus is not { Page: not MenuPage.None })
         {
-            DrawPauseSign(scene, sw, sh);
+            DrawPauseSign(sw, sh);
         }
         if (warning != null)
         {
@@ -279,10 +279,10 @@ public sealed class FrontEnd : IDisposable
         }
     }
 
-    private void DrawPauseSign(Scene? scene, int sw, int sh)
+    private void DrawPauseSign(int sw, int sh)
     {
         Raylib.DrawRectangle(0, 0, sw, sh, new Color(0, 0, 0, 110));
-        bool russian = scene?.FindIncludingInactive(Game.core.SceneContract.GarageObject)?.GetComponent<Game.garage.menu_garage>() is { language_nomber: 1f };
+        bool russian = Menus is { GameState.Russian: true };
         float k = UiLayout.CanvasScale(sw, sh);
         float w = 560 * k, h = 220 * k;
         var box = new UiBox((sw - w) * 0.5f, (sh - h) * 0.5f, w, h);
@@ -300,22 +300,11 @@ public sealed class FrontEnd : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private string _resumeKey = "";
-    private string _resumeEnglish = "";
-    private string _resumeRussian = "";
+    private readonly TextCache<(string Key, bool Russian)> _resumeLine = new();
 
-    /// <summary>The pause sign's line names the pause key as bound; made again only when the binding changes.</summary>
-    private string ResumeLine(bool russian)
-    {
-        string key = Input.Bindings.KeyName(ControlAction.Pause);
-        if (!ReferenceEquals(key, _resumeKey))
-        {
-            _resumeKey = key;
-            _resumeEnglish = key + " — continue";
-            _resumeRussian = key + " — продолжить";
-        }
-        return russian ? _resumeRussian : _resumeEnglish;
-    }
+    /// <summary>The pause sign's line names the pause key as bound; made again only when the binding or the language changes.</summary>
+    private string ResumeLine(bool russian) =>
+        _resumeLine.Get((Input.Bindings.KeyName(ControlAction.Pause), russian), static k => k.Key + (k.Russian ? " — продолжить" : " — continue"));
 
     /// <summary>Seconds of play the warning stays a full-width banner before it shrinks to a corner note.</summary>
     public const double BannerSeconds = 8;
