@@ -2,7 +2,6 @@ using Desktop.Input;
 using Engine;
 using Engine.UI;
 using Raylib_cs;
-using static Desktop.Menus.MenuTexts;
 
 namespace Desktop.Menus;
 
@@ -77,11 +76,11 @@ internal sealed class PauseMenu(DesktopMenus menus, MenuWidgets widgets, MenuFoc
     /// <summary>Writes the size and the two switches as they stand.</summary>
     public void Refresh(bool ru)
     {
-        _percent.Show(_scaleLabel, Percent(menus.Settings.InterfaceScale), static p => PercentText(p));
-        MenuWidgets.SetText(_cornerLabel!, menus.Settings.CornerMap ? Pick(ru, "Corner map: on", "Мини-карта: вкл.") : Pick(ru, "Corner map: off", "Мини-карта: выкл."));
+        _percent.Show(_scaleLabel, MenuTexts.Percent(menus.Settings.InterfaceScale), static p => MenuTexts.PercentText(p));
+        MenuWidgets.SetText(_cornerLabel!, menus.Settings.CornerMap ? MenuTexts.Pick(ru, "Corner map: on", "Мини-карта: вкл.") : MenuTexts.Pick(ru, "Corner map: off", "Мини-карта: выкл."));
         if (_fullscreenLabel != null)
         {
-            MenuWidgets.SetText(_fullscreenLabel, menus.IsFullscreen() ? Pick(ru, "Fullscreen: on", "Полный экран: вкл.") : Pick(ru, "Fullscreen: off", "Полный экран: выкл."));
+            MenuWidgets.SetText(_fullscreenLabel, menus.IsFullscreen() ? MenuTexts.Pick(ru, "Fullscreen: on", "Полный экран: вкл.") : MenuTexts.Pick(ru, "Fullscreen: off", "Полный экран: выкл."));
         }
     }
 }
