@@ -28,14 +28,7 @@ public static class Program
             Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop (or add --headless)");
             return App.CommandLine.UsageError;
         }
-        foreach (var demo in Demo.DemoScene.All.Concat(Demo.ZooScene.All))
-        {
-            if (!GameSession.ExtraScenes.Contains(demo))
-            {
-                GameSession.ExtraScenes.Add(demo);
-            }
-        }
-        using var session = GameSession.Create(options, out error);
+        using var session = GameSession.Create(options, Demo.DemoScene.All.Concat(Demo.ZooScene.All), out error);
         if (session == null)
         {
             Console.Error.WriteLine($"error: {error}");

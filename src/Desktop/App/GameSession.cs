@@ -55,11 +55,11 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Extra scenes known to the front-end (demo and test scenes), reached by name.</summary>
-    public static List<SceneDefinition> ExtraScenes { get; } = new();
-
-    /// <summary>Sets up a run, or returns null with a one-line error (bad scene or script).</summary>
-    public static GameSession? Create(LaunchOptions options, out string? error)
+    /// <summary>
+    /// Sets up a run, or returns null with a one-line error (bad scene or script). <paramref name="extraScenes"/>
+    /// are the scenes the front-end adds to the game's own (its demo scenes), reached by name.
+    /// </summary>
+    public static GameSession? Create(LaunchOptions options, IEnumerable<SceneDefinition> extraScenes, out string? error)
     {
         string dataDir = DataFolder.Resolve(options.DataDir);
         var log = GameLog.ToFolder(dataDir, options.Verbose);
@@ -70,7 +70,7 @@ public sealed class GameSession : IDisposable
         {
             SystemLanguage = SystemLanguageRule.FromEnvironment(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture),
         };
-        GameScenes.RegisterAll(runtime.Scenes, ExtraScenes);
+        GameScenes.RegisterAll(runtime.Scenes, extraScenes);
         var session = new GameSession(options, dataDir, log, prefs, runtime);
         var first = runtime.Scenes.Resolve(options.Scene);
         if (first == null)

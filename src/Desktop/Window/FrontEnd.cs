@@ -1,7 +1,7 @@
 using System.Numerics;
-using Desktop.Comforts;
 using Desktop.Input;
 using Desktop.Interface;
+using Desktop.Menus;
 using Desktop.Rendering;
 using Engine;
 using Engine.UI;
@@ -87,7 +87,7 @@ public sealed class FrontEnd : IDisposable
     public SceneRenderer Renderer => _renderer;
 
     /// <summary>The desktop's own pages (pause menu, controls, map), when the window has them.</summary>
-    public ComfortsLayer? Comforts { get; set; }
+    public DesktopMenus? Menus { get; set; }
 
     private int _mapVersion;
 
@@ -115,7 +115,7 @@ public sealed class FrontEnd : IDisposable
             if (ReferenceEquals(scene, _picturesOf))
             {
                 // From the scene's second frame on: the first is on screen already.
-                Comforts?.BuildMapIfDue();
+                Menus?.BuildMapIfDue();
                 _renderer.WarmUp(scene, 3.0);
             }
             PreparePictures(scene);
@@ -123,13 +123,13 @@ public sealed class FrontEnd : IDisposable
         var quality = _runtime.Services.Quality;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        if (Comforts != null)
+        if (Menus != null)
         {
-            Ui.InterfaceScale = Comforts.Settings.InterfaceScale;
-            if (Comforts.BuiltMap is { } map && Comforts.MapVersion != _mapVersion)
+            Ui.InterfaceScale = Menus.Settings.InterfaceScale;
+            if (Menus.BuiltMap is { } map && Menus.MapVersion != _mapVersion)
             {
-                _textures.SetSprite(ComfortsLayer.MapSprite, map.Pixels, map.Resolution);
-                _mapVersion = Comforts.MapVersion;
+                _textures.SetSprite(DesktopMenus.MapSprite, map.Pixels, map.Resolution);
+                _mapVersion = Menus.MapVersion;
             }
         }
         Ui.Build(scene, sw, sh);
@@ -156,7 +156,7 @@ public sealed class FrontEnd : IDisposable
         Rlgl.DisableBackfaceCulling();
         var runs = Ui.Canvases;
         // An open menu page sits above the fades: a garage fade frozen by the pause must not dim the menu.
-        bool menuOnTop = Comforts is { Page: not ComfortsPage.None };
+        bool menuOnTop = Menus is { Page: not MenuPage.None };
         bool overlaysDrawn = false;
         for (int i = 0; i < runs.Count; i++)
         {
@@ -164,7 +164,7 @@ public sealed class FrontEnd : IDisposable
             {
                 continue;
             }
-            if (menuOnTop && !overlaysDrawn && runs[i].Canvas.GameObject.Name == ComfortsLayer.CanvasName)
+            if (menuOnTop && !overlaysDrawn && runs[i].Canvas.GameObject.Name == DesktopMenus.CanvasName)
             {
                 DrawOverlays(scene, sw, sh);
                 overlaysDrawn = true;
@@ -179,9 +179,9 @@ public sealed class FrontEnd : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
-        if (Input.Paused && Comforts is not { Page: not ComfortsPage.None })
+        if (Input.Paused && Menus is not { Page: not MenuPage.None })
         {
-            DrawPauseSign(scene, sw, sh);
+            DrawPauseSign(sw, sh);
         }
         if (warning != null)
         {
@@ -197,12 +197,12 @@ public sealed class FrontEnd : IDisposable
     /// <summary>The animal's arrow on each map shown this frame.</summary>
     private void DrawMapMarkers()
     {
-        if (Comforts?.BuiltMap == null || Comforts.PlayerOnMap() is not { } at)
+        if (Menus?.BuiltMap == null || Menus.PlayerOnMap() is not { } at)
         {
             return;
         }
-        DrawMarker(Comforts.FullMapImage, at.Uv, at.Heading);
-        DrawMarker(Comforts.CornerMapImage, at.Uv, at.Heading);
+        DrawMarker(Menus.FullMapImage, at.Uv, at.Heading);
+        DrawMarker(Menus.CornerMapImage, at.Uv, at.Heading);
     }
 
     private void DrawMarker(GameObject? image, Vector2 uv, Vector2 heading)
@@ -279,10 +279,10 @@ public sealed class FrontEnd : IDisposable
         }
     }
 
-    private void DrawPauseSign(Scene? scene, int sw, int sh)
+    private void DrawPauseSign(int sw, int sh)
     {
         Raylib.DrawRectangle(0, 0, sw, sh, new Color(0, 0, 0, 110));
-        bool russian = scene?.FindIncludingInactive(Game.core.SceneContract.GarageObject)?.GetComponent<Game.garage.menu_garage>() is { language_nomber: 1f };
+        bool russian = Menus is { GameState.Russian: true };
         float k = UiLayout.CanvasScale(sw, sh);
         float w = 560 * k, h = 220 * k;
         var box = new UiBox((sw - w) * 0.5f, (sh - h) * 0.5f, w, h);
@@ -300,22 +300,11 @@ public sealed class FrontEnd : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private string _resumeKey = "";
-    private string _resumeEnglish = "";
-    private string _resumeRussian = "";
+    private readonly TextCache<(string Key, bool Russian)> _resumeLine = new();
 
-    /// <summary>The pause sign's line names the pause key as bound; made again only when the binding changes.</summary>
-    private string ResumeLine(bool russian)
-    {
-        string key = Input.Bindings.KeyName(ControlAction.Pause);
-        if (!ReferenceEquals(key, _resumeKey))
-        {
-            _resumeKey = key;
-            _resumeEnglish = key + " — continue";
-            _resumeRussian = key + " — продолжить";
-        }
-        return russian ? _resumeRussian : _resumeEnglish;
-    }
+    /// <summary>The pause sign's line names the pause key as bound; made again only when the binding or the language changes.</summary>
+    private string ResumeLine(bool russian) =>
+        _resumeLine.Get((Input.Bindings.KeyName(ControlAction.Pause), russian), static k => k.Key + (k.Russian ? " — продолжить" : " — continue"));
 
     /// <summary>Seconds of play the warning stays a full-width banner before it shrinks to a corner note.</summary>
     public const double BannerSeconds = 8;

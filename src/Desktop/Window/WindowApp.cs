@@ -1,9 +1,9 @@
 using System.Globalization;
 using Desktop.App;
 using Desktop.Audio;
-using Desktop.Comforts;
 using Desktop.Device;
 using Desktop.Input;
+using Desktop.Menus;
 using Engine.Input;
 using Raylib_cs;
 
@@ -56,14 +56,14 @@ public static class WindowApp
         var device = new RaylibInputDevice();
         var front = new FrontEnd(runtime, device);
         front.Input.Bindings = ControlBindings.Load(runtime.Prefs);
-        var comforts = new ComfortsLayer(runtime, device, front.Input, settings)
+        var menus = new DesktopMenus(runtime, device, front.Input, settings)
         {
             ScreenSize = () => new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             ToggleFullscreen = Raylib.ToggleBorderlessWindowed,
             IsFullscreen = () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
         };
-        front.Comforts = comforts;
-        runtime.Scenes.SceneLoaded += comforts.OnSceneLoaded;
+        front.Menus = menus;
+        runtime.Scenes.SceneLoaded += menus.OnSceneLoaded;
         runtime.InputPhase += front.Input.Run;
         int exitCode = 0;
         try
@@ -81,7 +81,7 @@ public static class WindowApp
         finally
         {
             runtime.InputPhase -= front.Input.Run;
-            runtime.Scenes.SceneLoaded -= comforts.OnSceneLoaded;
+            runtime.Scenes.SceneLoaded -= menus.OnSceneLoaded;
             settings.KeepWindow(window with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
             if (!session.WriteDump() && exitCode == 0)
             {
@@ -134,11 +134,11 @@ public static class WindowApp
 
     private static void FeedMouseCamera(FrontEnd front)
     {
-        if (front.Comforts is not { Camera: { } camera } comforts)
+        if (front.Menus is not { Camera: { } camera } menus)
         {
             return;
         }
-        camera.Input = comforts.MouseOwnsCamera
+        camera.Input = menus.MouseOwnsCamera
             ? new MouseLook(Raylib.GetMouseWheelMove(), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseDelta())
             : default;
     }

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Desktop.Comforts;
+using Desktop.Menus;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
 
-namespace Desktop.Tests.Comforts;
+namespace Desktop.Tests.Menus;
 
-public class WorldMapTests
+public class MapPictureTests
 {
     /// <summary>
     /// A green land 200 wide (x 0..200) and 100 deep (z 150..250) with a pond and a snow field in it, on a
@@ -54,7 +54,7 @@ public class WorldMapTests
     [InlineData(0f, 150f, 4f / 208f, 154f / 208f)]
     public void The_map_places_a_world_point_with_north_up_and_east_right(float x, float z, float u, float v)
     {
-        var map = WorldMap.Build(Lands(), 64);
+        var map = MapPicture.Build(Lands(), 64);
         var uv = map.ToMap(new Vector3(x, 5f, z));
         Assert.Equal(u, uv.X, 4);
         Assert.Equal(v, uv.Y, 4);
@@ -67,21 +67,21 @@ public class WorldMapTests
     [InlineData(100f, 280f, MapLand.None)]
     public void Each_place_shows_its_land_and_the_smaller_land_inside_a_larger_wins(float x, float z, MapLand land)
     {
-        var map = WorldMap.Build(Lands(), 104);
+        var map = MapPicture.Build(Lands(), 104);
         Assert.Equal(land, map.LandAt(map.ToMap(new Vector3(x, 0f, z))));
     }
 
     [Fact]
     public void A_rock_is_a_landmark_but_creatures_and_food_are_not_on_the_map()
     {
-        var map = WorldMap.Build(Lands(), 104);
+        var map = MapPicture.Build(Lands(), 104);
         var grass = Pixel(map, 100f, 190f);
         Assert.NotEqual(grass, Pixel(map, 60f, 170f));
         Assert.Equal(grass, Pixel(map, 120f, 170f));
         Assert.Equal(grass, Pixel(map, 140f, 170f));
     }
 
-    private static (byte, byte, byte) Pixel(WorldMap map, float x, float z)
+    private static (byte, byte, byte) Pixel(MapPicture map, float x, float z)
     {
         var uv = map.ToMap(new Vector3(x, 0f, z));
         int px = (int)(uv.X * map.Resolution), py = (int)(uv.Y * map.Resolution);
@@ -96,19 +96,19 @@ public class WorldMapTests
     [InlineData(270f, -1f, 0f)]
     public void A_heading_points_the_arrow_the_same_way_on_the_map(float yaw, float x, float y)
     {
-        var h = WorldMap.HeadingOnMap(yaw);
+        var h = MapPicture.HeadingOnMap(yaw);
         Assert.Equal(x, h.X, 4);
         Assert.Equal(y, h.Y, 4);
     }
 }
 
-public class WorldMapTopViewTests
+public class MapPictureTopViewTests
 {
     private static readonly Color4 Grass = new(0.2f, 0.7f, 0.2f);
     private static readonly Color4 Path = new(0.6f, 0.45f, 0.3f);
 
     /// <summary>A flat 100 x 100 field on a height grid, drawn as one green mesh with a brown path across it.</summary>
-    private static WorldMap Field(Action<Scene>? more = null)
+    private static MapPicture Field(Action<Scene>? more = null)
     {
         var runtime = SceneFixture.Start(s =>
         {
@@ -124,7 +124,7 @@ public class WorldMapTopViewTests
             Quad(s, "path", 0f, 40f, 100f, 50f, 0.05f, Path);
             more?.Invoke(s);
         });
-        return WorldMap.Build(runtime.ActiveScene!, 100);
+        return MapPicture.Build(runtime.ActiveScene!, 100);
     }
 
     private static GameObject Quad(Scene s, string name, float x0, float z0, float x1, float z1, float y, Color4 color, bool instanced = false)
@@ -138,7 +138,7 @@ public class WorldMapTopViewTests
         return o;
     }
 
-    private static Color4 At(WorldMap map, float x, float z)
+    private static Color4 At(MapPicture map, float x, float z)
     {
         var uv = map.ToMap(new Vector3(x, 0f, z));
         int i = ((int)(uv.Y * map.Resolution) * map.Resolution + (int)(uv.X * map.Resolution)) * 4;
@@ -194,7 +194,7 @@ public class WorldMapTopViewTests
             lake.Tag = SceneContract.TagWaterZone;
             lake.AddComponent(new CylinderCollider { Radius = 20f, Height = 4f, IsTrigger = true });
         });
-        var map = WorldMap.Build(runtime.ActiveScene!, 100);
+        var map = MapPicture.Build(runtime.ActiveScene!, 100);
         Assert.Equal(MapLand.Water, map.LandAt(map.ToMap(new Vector3(50f, 0f, 50f))));
         Assert.Equal(MapLand.Water, map.LandAt(map.ToMap(new Vector3(68f, 0f, 50f))));
         Assert.Equal(MapLand.Green, map.LandAt(map.ToMap(new Vector3(67f, 0f, 67f))));

@@ -3,7 +3,7 @@ using Desktop.Interface;
 using Engine;
 using Engine.UI;
 
-namespace Desktop.Tests.Comforts;
+namespace Desktop.Tests.Interface;
 
 public class InterfaceScaleTests
 {

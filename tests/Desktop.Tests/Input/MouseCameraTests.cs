@@ -1,9 +1,10 @@
 using System.Numerics;
-using Desktop.Comforts;
+using Desktop.Input;
 using Engine;
+using Game.core;
 using Game.player;
 
-namespace Desktop.Tests.Comforts;
+namespace Desktop.Tests.Input;
 
 /// <summary>Turns and walks its object a little every frame, as an animal on the move.</summary>
 internal sealed class Wanderer : Behaviour, IUpdatable
@@ -19,25 +20,25 @@ public class MouseCameraTests
 {
     private sealed record Rig(GameRuntime Runtime, Transform Ruled, Transform Mouse, MouseCamera Camera, Transform Target);
 
-    /// <summary>Two follow cameras on one wandering animal, one of them with the mouse on it.</summary>
+    /// <summary>Two follow cameras on one wandering animal, one of them (the game's main camera) with the mouse on it.</summary>
     private static Rig Build()
     {
         var runtime = SceneFixture.Start(s =>
         {
             var animal = s.CreateObject("animal", new Vector3(5f, 1f, 8f));
             animal.AddComponent<Wanderer>();
-            foreach (string name in new[] { "ruled", "mouse" })
+            foreach (string name in new[] { "ruled", SceneContract.MainCamera })
             {
                 var cam = s.CreateObject(name, new Vector3(5f, 3f, -7f));
                 cam.AddComponent(new cabina_camera { target = animal.Transform, height = 5f, look_height = 1.5f, rotationDamping = 3f });
-                if (name == "mouse")
+                if (name == SceneContract.MainCamera)
                 {
-                    cam.AddComponent<MouseCamera>();
+                    cam.AddComponent(new MouseCamera { View = new GameStateView(s) });
                 }
             }
         });
         var scene = runtime.ActiveScene!;
-        var mouse = scene.Find("mouse")!;
+        var mouse = scene.Find(SceneContract.MainCamera)!;
         return new Rig(runtime, scene.Find("ruled")!.Transform, mouse.Transform, mouse.GetComponent<MouseCamera>()!, scene.Find("animal")!.Transform);
     }
 

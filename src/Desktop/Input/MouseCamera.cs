@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.player;
+using Game.core;
 
-namespace Desktop.Comforts;
+namespace Desktop.Input;
 
 /// <summary>The mouse as the camera reads it in one frame.</summary>
 public readonly record struct MouseLook(float Wheel, bool Held, Vector2 Delta);
@@ -31,10 +31,12 @@ public sealed class MouseCamera : Behaviour, IUpdatable, ILateUpdatable
     /// <summary>How fast the look eases back after the button is let go (per second, of real time).</summary>
     public const float ReturnRate = 5f;
 
-    private cabina_camera? _follow;
     private bool _offsetApplied;
     private Vector3 _rulePosition;
     private Quaternion _ruleRotation;
+
+    /// <summary>Where the follow camera looks, read from the game.</summary>
+    public GameStateView? View { get; init; }
 
     /// <summary>This frame's mouse, set by the front-end before the frame; used once.</summary>
     public MouseLook Input { get; set; }
@@ -45,8 +47,6 @@ public sealed class MouseCamera : Behaviour, IUpdatable, ILateUpdatable
     public float YawOffset { get; private set; }
 
     public float PitchOffset { get; private set; }
-
-    protected internal override void Awake() => _follow = GameObject.GetComponent<cabina_camera>();
 
     public void Update()
     {
@@ -62,7 +62,7 @@ public sealed class MouseCamera : Behaviour, IUpdatable, ILateUpdatable
     {
         var input = Input;
         Input = default;
-        if (_follow?.target is not { } target || target.GameObject.IsDestroyed)
+        if (View?.CameraPivot is not { } pivot)
         {
             return;
         }
@@ -93,7 +93,6 @@ public sealed class MouseCamera : Behaviour, IUpdatable, ILateUpdatable
         _rulePosition = Transform.Position;
         _ruleRotation = Transform.Rotation;
         _offsetApplied = true;
-        var pivot = target.Position + new Vector3(0f, _follow.look_height, 0f);
         Transform.Position = pivot + Offset(_rulePosition - pivot, YawOffset, PitchOffset, Zoom);
         Transform.LookAt(pivot);
     }

@@ -4,7 +4,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
 
-namespace Desktop.Comforts;
+namespace Desktop.Menus;
 
 /// <summary>The kinds of ground a map cell shows.</summary>
 public enum MapLand : byte
@@ -23,7 +23,7 @@ public enum MapLand : byte
 /// rest, else the smallest zone); the heights of the walkable ground as relief, and solid scenery standing
 /// on it as landmarks. Creatures, pickups and the animal are left out: finding them is the game.
 /// </summary>
-public sealed class WorldMap
+public sealed class MapPicture
 {
     private static readonly string[] _landTags =
         [SceneContract.TagGreenZone, SceneContract.TagSnowZone, SceneContract.TagDesertZone, SceneContract.TagWaterZone];
@@ -35,7 +35,7 @@ public sealed class WorldMap
     private static readonly Color4 _outsideColor = new(0.16f, 0.19f, 0.17f);
     private static readonly Color4 _landmarkColor = new(0.33f, 0.29f, 0.26f);
 
-    private WorldMap(float minX, float minZ, float size, int resolution, byte[] pixels, MapLand[] lands)
+    private MapPicture(float minX, float minZ, float size, int resolution, byte[] pixels, MapLand[] lands)
     {
         MinX = minX;
         MinZ = minZ;
@@ -81,7 +81,7 @@ public sealed class WorldMap
     private readonly record struct Zone(MapLand Land, Collider Collider, Matrix4x4 ToLocal, float Area);
 
     /// <summary>Draws the map of a scene at <paramref name="resolution"/> pixels a side.</summary>
-    public static WorldMap Build(Scene scene, int resolution)
+    public static MapPicture Build(Scene scene, int resolution)
     {
         var zones = CollectZones(scene);
         var (minX, minZ, size, topY) = Area(scene, zones);
@@ -157,7 +157,7 @@ public sealed class WorldMap
                 pixels[i * 4 + 3] = 255;
             }
         }
-        return new WorldMap(minX, minZ, size, n, pixels, lands);
+        return new MapPicture(minX, minZ, size, n, pixels, lands);
     }
 
     private static TerrainCollider? TerrainAt(List<TerrainCollider> terrains, float x, float z)

@@ -1,7 +1,7 @@
 using Desktop.App;
 using Engine;
 
-namespace Desktop.Tests.Comforts;
+namespace Desktop.Tests.App;
 
 public class DesktopSettingsTests
 {

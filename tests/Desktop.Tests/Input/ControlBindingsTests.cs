@@ -3,7 +3,7 @@ using Engine;
 using Microsoft.Data.Sqlite;
 using Raylib_cs;
 
-namespace Desktop.Tests.Comforts;
+namespace Desktop.Tests.Input;
 
 public sealed class ControlBindingsTests : IDisposable
 {

@@ -1,12 +1,17 @@
 using Desktop.Input;
 using Raylib_cs;
 
-namespace Desktop.Comforts;
+namespace Desktop.Menus;
 
 /// <summary>The texts of the desktop's own pages, English and Russian.</summary>
-public static class ComfortsTexts
+public static class MenuTexts
 {
     public static string Pick(bool russian, string english, string russianText) => russian ? russianText : english;
+
+    /// <summary>The interface size in whole per cent, as its labels show it.</summary>
+    public static int Percent(float scale) => (int)MathF.Round(scale * 100f);
+
+    public static string PercentText(int percent) => percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
 
     public static string ActionName(ControlAction action, bool russian)
     {

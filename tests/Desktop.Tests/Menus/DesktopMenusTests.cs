@@ -1,8 +1,8 @@
 using System.Numerics;
 using Desktop.App;
-using Desktop.Comforts;
 using Desktop.Input;
 using Desktop.Interface;
+using Desktop.Menus;
 using Desktop.Tests.Input;
 using Engine;
 using Engine.UI;
@@ -12,19 +12,19 @@ using Game.save;
 using Game.world;
 using Raylib_cs;
 
-namespace Desktop.Tests.Comforts;
+namespace Desktop.Tests.Menus;
 
 /// <summary>The world scene with the desktop's pages, a fake keyboard and mouse, and the layout of a 1920 x 1080 window.</summary>
-internal sealed class ComfortsRig
+internal sealed class MenusRig
 {
     public readonly IPrefs Prefs;
     public readonly GameRuntime Runtime;
     public readonly FakeDevice Device = new();
     public readonly UiTree Ui = new();
     public readonly InputMapper Mapper;
-    public readonly ComfortsLayer Layer;
+    public readonly DesktopMenus Layer;
 
-    public ComfortsRig(IPrefs? prefs = null)
+    public MenusRig(IPrefs? prefs = null)
     {
         SharedFlags.ResetAll();
         Prefs = prefs ?? new MemoryPrefs();
@@ -33,7 +33,7 @@ internal sealed class ComfortsRig
         Runtime = new GameRuntime(Prefs);
         GameScenes.RegisterAll(Runtime.Scenes);
         Mapper = new InputMapper(Runtime, Device, Ui) { Bindings = ControlBindings.Load(Prefs) };
-        Layer = new ComfortsLayer(Runtime, Device, Mapper, new DesktopSettings(Prefs)) { MapResolution = 48 };
+        Layer = new DesktopMenus(Runtime, Device, Mapper, new DesktopSettings(Prefs)) { MapResolution = 48 };
         Runtime.Scenes.SceneLoaded += Layer.OnSceneLoaded;
         Runtime.InputPhase += Mapper.Run;
         Runtime.Start(Runtime.Scenes.Get(SceneContract.WorldSceneIndex)!);
@@ -92,15 +92,15 @@ internal sealed class ComfortsRig
 
 /// <summary>The world scene shares the game's static flags: these cases run one after another, and apart from other such tests.</summary>
 [Collection(Desktop.Tests.Scenes.GameStaticsCollection.Name)]
-public class ComfortsWorldTests
+public class DesktopMenusTests
 {
     [Fact]
     public void Esc_in_play_pauses_behind_the_menu_and_resume_keeps_the_slow_motion_in_force()
     {
-        var rig = new ComfortsRig();
+        var rig = new MenusRig();
         rig.Runtime.Clock.TimeScale = 0.3f;
         rig.Press(KeyboardKey.Escape);
-        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+        Assert.Equal(MenuPage.Pause, rig.Layer.Page);
         Assert.True(rig.Shown("comforts_pause_page"));
         double frozen = rig.Runtime.Clock.Time;
         rig.Frames(20);
@@ -110,7 +110,7 @@ public class ComfortsWorldTests
         Assert.False(rig.Scene.FindIncludingInactive(SceneContract.GarageObject)!.GetComponent<menu_garage>()!.garage);
 
         rig.Click("comforts_resume");
-        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.Equal(MenuPage.None, rig.Layer.Page);
         Assert.False(rig.Runtime.Clock.Paused);
         Assert.Equal(0.3f, rig.Runtime.Clock.TimeScale);
         double before = rig.Runtime.Clock.Time;
@@ -121,11 +121,11 @@ public class ComfortsWorldTests
     [Fact]
     public void Settings_opens_the_garage_on_its_settings_panel_and_closing_that_lands_on_the_main_tab()
     {
-        var rig = new ComfortsRig();
+        var rig = new MenusRig();
         rig.Press(KeyboardKey.Escape);
         rig.Click("comforts_settings");
         var garage = rig.Scene.FindIncludingInactive(SceneContract.GarageObject)!.GetComponent<menu_garage>()!;
-        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.Equal(MenuPage.None, rig.Layer.Page);
         Assert.False(rig.Runtime.Clock.Paused);
         Assert.True(garage.garage);
         Assert.True(rig.Shown("ui_panel_setting"));
@@ -141,7 +141,7 @@ public class ComfortsWorldTests
     public void The_interface_size_in_the_settings_panel_scales_the_screen_and_leaves_the_panels_own_scales()
     {
         var prefs = new MemoryPrefs();
-        var rig = new ComfortsRig(prefs);
+        var rig = new MenusRig(prefs);
         rig.Layer.OpenSettings();
         rig.Frame();
         var panel = rig.Scene.FindIncludingInactive("ui_panel_setting")!;
@@ -175,7 +175,7 @@ public class ComfortsWorldTests
     {
         var prefs = new MemoryPrefs();
         prefs.SetFloat(DesktopSettings.InterfaceScaleKey, interfaceScale);
-        var rig = new ComfortsRig(prefs);
+        var rig = new MenusRig(prefs);
         Assert.Equal(interfaceScale, rig.Layer.Settings.InterfaceScale, 4);
         rig.Ui.Build(rig.Scene, width, height);
         var boxes = HudParts.Select(name =>
@@ -223,7 +223,7 @@ public class ComfortsWorldTests
     {
         var prefs = new MemoryPrefs();
         prefs.SetFloat(DesktopSettings.InterfaceScaleKey, interfaceScale);
-        var rig = new ComfortsRig(prefs);
+        var rig = new MenusRig(prefs);
         rig.Layer.OpenSettings();
         rig.Frame();
         UiBox BoxOf(string name)
@@ -253,17 +253,17 @@ public class ComfortsWorldTests
     [Fact]
     public void The_menu_key_opens_no_pause_menu_while_the_garage_is_open_and_p_still_pauses_at_once()
     {
-        var rig = new ComfortsRig();
+        var rig = new MenusRig();
         var garage = rig.Scene.FindIncludingInactive(SceneContract.GarageObject)!.GetComponent<menu_garage>()!;
         garage.garage = true;
         rig.Press(KeyboardKey.Escape);
-        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.Equal(MenuPage.None, rig.Layer.Page);
         Assert.False(rig.Runtime.Clock.Paused);
         garage.garage = false;
 
         rig.Press(KeyboardKey.P);
         Assert.True(rig.Runtime.Clock.Paused);
-        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.Equal(MenuPage.None, rig.Layer.Page);
         rig.Press(KeyboardKey.P);
         Assert.False(rig.Runtime.Clock.Paused);
     }
@@ -279,13 +279,13 @@ public class ComfortsWorldTests
     public void Quit_from_the_pause_menu_saves_exactly_what_closing_the_window_saves()
     {
         // Both runs stop before the first periodic save, so only the quit saves write the vitals.
-        var closed = new ComfortsRig();
+        var closed = new MenusRig();
         closed.Frames(80);
         closed.Runtime.RequestQuit();
         closed.Frame();
         Assert.True(closed.Runtime.HasQuit);
 
-        var quit = new ComfortsRig();
+        var quit = new MenusRig();
         quit.Frames(80);
         quit.Press(KeyboardKey.Escape);
         quit.Frames(5);
@@ -302,7 +302,7 @@ public class ComfortsWorldTests
     public void The_controls_page_rebinds_by_the_next_key_refuses_a_taken_one_and_the_button_follows()
     {
         var prefs = new MemoryPrefs();
-        var rig = new ComfortsRig(prefs);
+        var rig = new MenusRig(prefs);
         rig.Press(KeyboardKey.Escape);
         rig.Click("comforts_controls");
         Assert.True(rig.Shown("comforts_controls_page"));
@@ -320,9 +320,9 @@ public class ComfortsWorldTests
         Assert.Equal((int)KeyboardKey.K, prefs.GetInt(ControlBindings.KeyPrefix + "jump"));
         // Esc leaves the page for the menu, and again for the game.
         rig.Press(KeyboardKey.Escape);
-        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+        Assert.Equal(MenuPage.Pause, rig.Layer.Page);
         rig.Press(KeyboardKey.Escape);
-        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.Equal(MenuPage.None, rig.Layer.Page);
 
         var jump = rig.ButtonOf("button_jump");
         rig.Frame();
@@ -334,14 +334,14 @@ public class ComfortsWorldTests
         Assert.Equal(clicks + 1, jump.ClickCount);
 
         // The next run starts with it.
-        Assert.Equal(KeyboardKey.K, new ComfortsRig(prefs).Mapper.Bindings.Key(ControlAction.Jump));
+        Assert.Equal(KeyboardKey.K, new MenusRig(prefs).Mapper.Bindings.Key(ControlAction.Jump));
     }
 
     [Fact]
     public void A_gamepad_alone_opens_the_menu_reaches_the_controls_rebinds_a_button_and_resumes()
     {
         var prefs = new MemoryPrefs();
-        var rig = new ComfortsRig(prefs);
+        var rig = new MenusRig(prefs);
         rig.Device.GamepadAvailable = true;
         void Pad(GamepadButton b)
         {
@@ -349,7 +349,7 @@ public class ComfortsWorldTests
             rig.Frame();
         }
         Pad(GamepadButton.MiddleRight);
-        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+        Assert.Equal(MenuPage.Pause, rig.Layer.Page);
         // The first d-pad press shows the focus on Resume; two more reach Controls.
         Pad(GamepadButton.LeftFaceDown);
         Assert.Equal("comforts_resume", rig.Layer.Focused!.GameObject.Name);
@@ -357,7 +357,7 @@ public class ComfortsWorldTests
         Pad(GamepadButton.LeftFaceDown);
         Assert.Equal("comforts_controls", rig.Layer.Focused!.GameObject.Name);
         Pad(GamepadButton.RightFaceDown);
-        Assert.Equal(ComfortsPage.Controls, rig.Layer.Page);
+        Assert.Equal(MenuPage.Controls, rig.Layer.Page);
 
         // The focus stays shown on the first cell; down to the jump row (sixth), right to its gamepad cell, A, the new button.
         Assert.Equal("key_move_forward", rig.Layer.Focused!.GameObject.Name);
@@ -374,9 +374,9 @@ public class ComfortsWorldTests
 
         // B backs out to the menu and then to the game.
         Pad(GamepadButton.RightFaceRight);
-        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+        Assert.Equal(MenuPage.Pause, rig.Layer.Page);
         Pad(GamepadButton.RightFaceRight);
-        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.Equal(MenuPage.None, rig.Layer.Page);
         Assert.False(rig.Runtime.Clock.Paused);
         int jumps = rig.ButtonOf("button_jump").ClickCount;
         Pad(GamepadButton.LeftThumb);
@@ -384,23 +384,23 @@ public class ComfortsWorldTests
     }
 
     [Theory]
-    [InlineData(ComfortsPage.None)]
-    [InlineData(ComfortsPage.Pause)]
-    [InlineData(ComfortsPage.Controls)]
-    [InlineData(ComfortsPage.Map)]
-    public void Keeping_a_page_up_to_date_each_frame_allocates_nothing(ComfortsPage page)
+    [InlineData(MenuPage.None)]
+    [InlineData(MenuPage.Pause)]
+    [InlineData(MenuPage.Controls)]
+    [InlineData(MenuPage.Map)]
+    public void Keeping_a_page_up_to_date_each_frame_allocates_nothing(MenuPage page)
     {
-        var rig = new ComfortsRig();
+        var rig = new MenusRig();
         switch (page)
         {
-            case ComfortsPage.Pause:
+            case MenuPage.Pause:
                 rig.Layer.OpenPause();
                 break;
-            case ComfortsPage.Controls:
+            case MenuPage.Controls:
                 rig.Layer.OpenPause();
                 rig.Layer.ShowControls();
                 break;
-            case ComfortsPage.Map:
+            case MenuPage.Map:
                 rig.Layer.OnAction(ControlAction.Map);
                 break;
         }
@@ -425,7 +425,7 @@ public class ComfortsWorldTests
     public void Reset_on_the_controls_page_brings_back_the_defaults_and_keeps_them()
     {
         var prefs = new MemoryPrefs();
-        var rig = new ComfortsRig(prefs);
+        var rig = new MenusRig(prefs);
         rig.Layer.OpenPause();
         rig.Layer.ShowControls();
         rig.Layer.Rebind(ControlAction.Attack, KeyboardKey.U);
@@ -438,17 +438,17 @@ public class ComfortsWorldTests
     [Fact]
     public void M_shows_the_map_while_the_game_runs_on_and_esc_closes_it_without_the_pause_menu()
     {
-        var rig = new ComfortsRig();
+        var rig = new MenusRig();
         Assert.True(rig.Shown("comforts_corner_map"));
         rig.Press(KeyboardKey.M);
-        Assert.Equal(ComfortsPage.Map, rig.Layer.Page);
+        Assert.Equal(MenuPage.Map, rig.Layer.Page);
         Assert.True(rig.Shown("comforts_map_page"));
         Assert.False(rig.Shown("comforts_corner_map"));
         double t = rig.Runtime.Clock.Time;
         rig.Frame();
         Assert.True(rig.Runtime.Clock.Time > t);
         rig.Press(KeyboardKey.Escape);
-        Assert.Equal(ComfortsPage.None, rig.Layer.Page);
+        Assert.Equal(MenuPage.None, rig.Layer.Page);
         Assert.False(rig.Runtime.Clock.Paused);
 
         rig.Press(KeyboardKey.N);
@@ -459,7 +459,7 @@ public class ComfortsWorldTests
     [Fact]
     public void The_corner_map_leaves_with_the_game_view_while_the_animal_dies()
     {
-        var rig = new ComfortsRig();
+        var rig = new MenusRig();
         Assert.True(rig.Shown("comforts_corner_map"));
         var gm = rig.Scene.FindIncludingInactive(SceneContract.GameManagerObject)!.GetComponent<Game.game_manager>()!;
         // Below what one frame of regeneration can give back.
@@ -472,13 +472,13 @@ public class ComfortsWorldTests
     [Fact]
     public void The_animal_stands_on_the_map_at_its_place_in_the_green_land_and_faces_its_heading()
     {
-        var rig = new ComfortsRig();
+        var rig = new MenusRig();
         var player = rig.Scene.FindIncludingInactive(SceneContract.PlayerObject)!.Transform;
         var at = rig.Layer.PlayerOnMap()!.Value;
         var map = rig.Layer.Map!;
         Assert.Equal(map.ToMap(player.Position), at.Uv);
         Assert.Equal(MapLand.Green, map.LandAt(at.Uv));
-        var expected = WorldMap.HeadingOnMap(player.EulerAngles.Y);
+        var expected = MapPicture.HeadingOnMap(player.EulerAngles.Y);
         Assert.Equal(expected.X, at.Heading.X, 4);
         Assert.Equal(expected.Y, at.Heading.Y, 4);
     }
@@ -486,15 +486,15 @@ public class ComfortsWorldTests
     [Fact]
     public void After_a_reload_the_pages_are_there_again_and_the_map_is_not_drawn_anew()
     {
-        var rig = new ComfortsRig();
+        var rig = new MenusRig();
         int version = rig.Layer.MapVersion;
         rig.Runtime.Scenes.ReloadActive();
         rig.Frame();
-        Assert.Single(rig.Scene.Objects, o => o.Name == ComfortsLayer.CanvasName);
+        Assert.Single(rig.Scene.Objects, o => o.Name == DesktopMenus.CanvasName);
         Assert.Equal(version, rig.Layer.MapVersion);
         Assert.NotNull(rig.Layer.Camera);
         rig.Press(KeyboardKey.Escape);
-        Assert.Equal(ComfortsPage.Pause, rig.Layer.Page);
+        Assert.Equal(MenuPage.Pause, rig.Layer.Page);
     }
 
     /// <summary>Records every key the game reads once recording is switched on.</summary>
@@ -532,7 +532,7 @@ public class ComfortsWorldTests
         inner.SetFloat(DesktopSettings.InterfaceScaleKey, 1.2f);
         inner.SetInt(DesktopSettings.CornerMapKey, 1);
         var log = new ReadLog(inner);
-        var rig = new ComfortsRig(log);
+        var rig = new MenusRig(log);
         log.Recording = true;
         rig.Runtime.Scenes.ReloadActive();
         rig.Frames(400);
