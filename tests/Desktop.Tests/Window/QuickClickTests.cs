@@ -32,14 +32,16 @@ public class QuickClickTests
     {
         string dir = ExeRunner.TempDir();
         string script = Path.Combine(dir, "quit.txt");
-        File.WriteAllText(script, "7 quit\n");
+        File.WriteAllText(script, "12 quit\n");
         string dump = Path.Combine(dir, "state.json");
         var ok = ButtonCentre("button_close_intro");
         var gear = ButtonCentre("button_garage_enter");
         string I(int v) => v.ToString(CultureInfo.InvariantCulture);
         // xdotool's click and key send press and release back to back: both land in one poll of the window.
+        // The clicks wait for the window to be mapped, then for the world's first frames, so a loaded machine does not lose them.
         string run = $"dotnet '{ExeRunner.ExePath}' --scene 1 --data-dir '{dir}' --script '{script}' --dump-state '{dump}' & pid=$!; " +
-                     $"sleep 3; xdotool mousemove {I(ok.X)} {I(ok.Y)} click 1; sleep 0.5; xdotool mousemove {I(gear.X)} {I(gear.Y)} click 1; " +
+                     "timeout 40 xdotool search --sync --onlyvisible --name '.' >/dev/null; " +
+                     $"sleep 2; xdotool mousemove {I(ok.X)} {I(ok.Y)} click 1; sleep 0.5; xdotool mousemove {I(gear.X)} {I(gear.Y)} click 1; " +
                      "sleep 0.5; xdotool key F12; sleep 0.4; xdotool key F12; wait $pid";
         var r = ExeRunner.RunProgram(WindowRunner.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", run], null, 60);
         Assert.True(r.ExitCode == 0, r.Stderr);
