@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.core;
 using Game.creatures;
+using Game.scene_flow;
 using Game.world.models;
 
 namespace Game.world;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Game.creatures;
+using Game.scene_flow;
 using Game.world.models;
 using Game.world.terrain;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.player;
 
 namespace Game.world;
 
@@ -12,9 +13,9 @@ public static partial class WorldScene
     {
         BuildLands(scene);
         BuildGarage(scene);
-        BuildPlayer(scene);
+        PlayerSetup.Build(scene);
         BuildGameManager(scene);
-        BuildCamera(scene);
+        PlayerSetup.BuildCamera(scene);
         BuildInterface(scene);
         BuildGarageMenu(scene);
         BuildCreatures(scene);
@@ -33,11 +34,7 @@ public static partial class WorldScene
 
     internal static partial void BuildGarage(Scene scene);
 
-    internal static partial void BuildPlayer(Scene scene);
-
     internal static partial void BuildGameManager(Scene scene);
-
-    internal static partial void BuildCamera(Scene scene);
 
     internal static partial void BuildInterface(Scene scene);
 }

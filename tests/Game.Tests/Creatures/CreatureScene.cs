@@ -5,6 +5,7 @@ using Engine.Physics;
 using Game.core;
 using Game.creatures;
 using Game.garage;
+using Game.player;
 using Game.progression;
 using Game.world;
 
@@ -42,9 +43,9 @@ internal sealed class CreatureScene
             ground.Tag = SceneContract.TagGround;
             ground.AddComponent(new BoxCollider { Size = new Vector3(600f, 2f, 600f), Center = new Vector3(0f, -1f, 0f) });
             WorldScene.BuildGarage(scene);
-            WorldScene.BuildPlayer(scene);
+            PlayerSetup.Build(scene);
             WorldScene.BuildGameManager(scene);
-            WorldScene.BuildCamera(scene);
+            PlayerSetup.BuildCamera(scene);
             WorldScene.BuildInterface(scene);
             WorldScene.DeclareCreatureAssets(scene);
         }));

@@ -109,11 +109,11 @@ internal sealed class ManagerScene
     private static void Build(Scene scene, bool withCamera)
     {
         WorldScene.BuildGarage(scene);
-        WorldScene.BuildPlayer(scene);
+        PlayerSetup.Build(scene);
         WorldScene.BuildGameManager(scene);
         if (withCamera)
         {
-            WorldScene.BuildCamera(scene);
+            PlayerSetup.BuildCamera(scene);
         }
         WorldScene.BuildInterface(scene);
 

@@ -45,7 +45,7 @@ internal sealed class PlayerScene
             zones?.Invoke(scene);
 
             WorldScene.BuildGarage(scene);
-            WorldScene.BuildPlayer(scene);
+            PlayerSetup.Build(scene);
             Player = scene.FindIncludingInactive(SceneContract.PlayerObject)!;
             if (!body)
             {
