@@ -1,4 +1,5 @@
 using Engine;
+using Game.garage;
 using Game.player;
 
 namespace Game.world;
@@ -12,12 +13,12 @@ public static partial class WorldScene
     public static void Build(Scene scene)
     {
         BuildLands(scene);
-        BuildGarage(scene);
+        GarageSetup.Build(scene);
         PlayerSetup.Build(scene);
         BuildGameManager(scene);
         PlayerSetup.BuildCamera(scene);
         BuildInterface(scene);
-        BuildGarageMenu(scene);
+        GarageMenuSetup.Build(scene);
         BuildCreatures(scene);
         BuildPopulation(scene);
         BuildDressing(scene);
@@ -31,8 +32,6 @@ public static partial class WorldScene
     }
 
     internal static partial void BuildZones(Scene scene);
-
-    internal static partial void BuildGarage(Scene scene);
 
     internal static partial void BuildGameManager(Scene scene);
 

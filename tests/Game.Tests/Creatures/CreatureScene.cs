@@ -42,7 +42,7 @@ internal sealed class CreatureScene
             var ground = scene.CreateObject("ground", new Vector3(0f, 0f, 0f));
             ground.Tag = SceneContract.TagGround;
             ground.AddComponent(new BoxCollider { Size = new Vector3(600f, 2f, 600f), Center = new Vector3(0f, -1f, 0f) });
-            WorldScene.BuildGarage(scene);
+            GarageSetup.Build(scene);
             PlayerSetup.Build(scene);
             WorldScene.BuildGameManager(scene);
             PlayerSetup.BuildCamera(scene);

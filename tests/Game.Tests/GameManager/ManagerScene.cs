@@ -108,7 +108,7 @@ internal sealed class ManagerScene
     /// <summary>The world's own parts, with the test's tuning and probe templates in place of the real ones.</summary>
     private static void Build(Scene scene, bool withCamera)
     {
-        WorldScene.BuildGarage(scene);
+        GarageSetup.Build(scene);
         PlayerSetup.Build(scene);
         WorldScene.BuildGameManager(scene);
         if (withCamera)

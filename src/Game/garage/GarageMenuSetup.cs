@@ -3,13 +3,13 @@ using Engine;
 using Engine.Audio;
 using Engine.UI;
 using Game.core;
-using Game.garage;
 using Game.progression;
 using Game.scene_flow;
 
-namespace Game.world;
+namespace Game.garage;
 
-public static partial class WorldScene
+/// <summary>The garage menu's interface as the world scene makes it.</summary>
+public static class GarageMenuSetup
 {
     private static readonly Color4 PanelBack = new(0.08f, 0.1f, 0.14f, 0.93f);
     private static readonly Color4 ModalBack = new(0.1f, 0.12f, 0.16f, 1f);
@@ -37,7 +37,7 @@ public static partial class WorldScene
     /// panels, the intro), the garage button of the game display, the fade overlay, and the screen-ratio fit.
     /// Runs after the game display, whose objects it places and points at.
     /// </summary>
-    private static void BuildGarageMenu(Scene scene)
+    public static void Build(Scene scene)
     {
         var garageObject = scene.FindIncludingInactive(SceneContract.GarageObject);
         var menu = garageObject?.GetComponent<menu_garage>();
@@ -45,7 +45,7 @@ public static partial class WorldScene
         {
             return;
         }
-        PlaceGarageModel(scene);
+        GarageSetup.PlaceModel(scene);
 
         // The intro is over the game as well as the menu; its close control answers Esc before the back button.
         var introCanvas = scene.CreateObject("Canvas_intro");
@@ -333,30 +333,6 @@ public static partial class WorldScene
         var ok = G.Button(window, "button_close_intro", new(0.5f, 0), new(0, 50), new(300, 100), Gold, menu, nameof(menu_garage.button_close_intro),
             pivot: new(0.5f, 0), keyHint: "Esc");
         G.Label(ok, "intro_close_caption", 42, TextAlign.Center, bold: true, color: Ink, text: "OK").Stretch(0, 0);
-    }
-}
-
-/// <summary>The player's level in the garage's round frame, as the progression has it.</summary>
-public sealed class garage_level_label : Behaviour, IUpdatable
-{
-    private experience_calculation? _progress;
-    private Text? _label;
-    private int _shown = int.MinValue;
-
-    protected override void Start()
-    {
-        _progress = Scene.FindIncludingInactive(SceneContract.GameManagerObject)?.GetComponent<experience_calculation>();
-        _label = GetComponent<Text>();
-    }
-
-    public void Update()
-    {
-        if (_progress == null || _label == null || _progress.my_lvl == _shown)
-        {
-            return;
-        }
-        _shown = _progress.my_lvl;
-        _label.Value = NumberText.Format(_shown);
     }
 }
 
