@@ -15,9 +15,9 @@ public static partial class WorldScene
         BuildLands(scene);
         GarageSetup.Build(scene);
         PlayerSetup.Build(scene);
-        BuildGameManager(scene);
+        GameManagerSetup.Build(scene);
         PlayerSetup.BuildCamera(scene);
-        BuildInterface(scene);
+        GameDisplaySetup.Build(scene);
         GarageMenuSetup.Build(scene);
         BuildCreatures(scene);
         BuildPopulation(scene);
@@ -32,8 +32,4 @@ public static partial class WorldScene
     }
 
     internal static partial void BuildZones(Scene scene);
-
-    internal static partial void BuildGameManager(Scene scene);
-
-    internal static partial void BuildInterface(Scene scene);
 }

@@ -44,9 +44,9 @@ internal sealed class CreatureScene
             ground.AddComponent(new BoxCollider { Size = new Vector3(600f, 2f, 600f), Center = new Vector3(0f, -1f, 0f) });
             GarageSetup.Build(scene);
             PlayerSetup.Build(scene);
-            WorldScene.BuildGameManager(scene);
+            GameManagerSetup.Build(scene);
             PlayerSetup.BuildCamera(scene);
-            WorldScene.BuildInterface(scene);
+            GameDisplaySetup.Build(scene);
             WorldScene.DeclareCreatureAssets(scene);
         }));
         Runtime.Start(Runtime.Scenes.Get(9)!);

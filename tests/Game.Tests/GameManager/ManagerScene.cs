@@ -110,12 +110,12 @@ internal sealed class ManagerScene
     {
         GarageSetup.Build(scene);
         PlayerSetup.Build(scene);
-        WorldScene.BuildGameManager(scene);
+        GameManagerSetup.Build(scene);
         if (withCamera)
         {
             PlayerSetup.BuildCamera(scene);
         }
-        WorldScene.BuildInterface(scene);
+        GameDisplaySetup.Build(scene);
 
         var obj = scene.FindIncludingInactive(SceneContract.GameManagerObject)!;
         WorldTuning.Apply(obj.GetComponent<game_manager>()!, Cooldowns);

@@ -2,17 +2,19 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.core;
+using Game.garage;
 using Game.progression;
 
-namespace Game.world;
+namespace Game;
 
-public static partial class WorldScene
+/// <summary>The in-game display and the garage screen's stats, as the world scene makes them.</summary>
+public static class GameDisplaySetup
 {
     /// <summary>
     /// The in-game display (vitals, experience, the six action buttons, level-up panel, red flash) and
     /// the values the garage screen shows, each object named after the field it fills.
     /// </summary>
-    internal static partial void BuildInterface(Scene scene)
+    public static void Build(Scene scene)
     {
         var gm = scene.FindIncludingInactive(SceneContract.GameManagerObject)?.GetComponent<game_manager>();
         var exp = gm?.GetComponent<experience_calculation>();

@@ -7,11 +7,14 @@ using Game.core;
 using Game.creatures;
 using Game.population;
 using Game.progression;
+using Game.world;
 using Game.world.effects;
 
-namespace Game.world;
+// The folder shares the class's name; a namespace of that name would hide the class from its users.
+namespace Game;
 
-public static partial class WorldScene
+/// <summary>The game manager object and what its action buttons place and sound.</summary>
+public static class GameManagerSetup
 {
     /// <summary>Life of an attack volume that touches nothing.</summary>
     public const float DamageVolumeLife = BulletScript.Life;
@@ -19,7 +22,7 @@ public static partial class WorldScene
     public const float SkillEffectLife = 2f;
 
     /// <summary>The game manager object: vitals, actions, progression and their sound source.</summary>
-    internal static partial void BuildGameManager(Scene scene)
+    public static void Build(Scene scene)
     {
         var obj = scene.CreateObject(SceneContract.GameManagerObject);
         // game_manager first: its start reads the level before the progression derives it, as it always has.
