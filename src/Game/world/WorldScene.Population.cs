@@ -37,20 +37,20 @@ public static partial class WorldScene
         PointSet(creatures, "spawn_points_greenland_enemies", GreenPoints);
         PointSet(creatures, "spawn_points_universal_enemies", UniversalPoints);
         WorldTuning.Apply(creatures.AddComponent<Enemy_spawner>(), WorldTuning.EnemySpawner);
-        scene.Declare("enemy_water_prefabs", CreatureTemplates(spawnland_enemy.Water_land));
-        scene.Declare("enemy_savana_prefabs", CreatureTemplates(spawnland_enemy.Savana_land));
-        scene.Declare("enemy_snowland_prefabs", CreatureTemplates(spawnland_enemy.Snow_land));
-        scene.Declare("enemy_greenland_prefabs", CreatureTemplates(spawnland_enemy.Green_land));
-        scene.Declare("enemy_universal_prefabs", CreatureTemplates(spawnland_enemy.Universal_land));
+        scene.Declare("enemy_water_prefabs", CreatureKinds.TemplatesOf(spawnland_enemy.Water_land));
+        scene.Declare("enemy_savana_prefabs", CreatureKinds.TemplatesOf(spawnland_enemy.Savana_land));
+        scene.Declare("enemy_snowland_prefabs", CreatureKinds.TemplatesOf(spawnland_enemy.Snow_land));
+        scene.Declare("enemy_greenland_prefabs", CreatureKinds.TemplatesOf(spawnland_enemy.Green_land));
+        scene.Declare("enemy_universal_prefabs", CreatureKinds.TemplatesOf(spawnland_enemy.Universal_land));
 
         var eat = scene.CreateObject("Eat_spawner");
         PointSet(eat, "apple_spawn_points", ApplePoints);
         PointSet(eat, "ananas_spawn_points", AnanasPoints);
         PointSet(eat, "fish_spawn_points", FishPoints);
         WorldTuning.Apply(eat.AddComponent<Eat_spawner>(), WorldTuning.EatSpawner);
-        scene.Declare("apple_prefab", FoodTemplate(FoodKinds[0]));
-        scene.Declare("ananas_prefab", FoodTemplate(FoodKinds[1]));
-        scene.Declare("fish_prefab", FoodTemplate(FoodKinds[2]));
+        scene.Declare("apple_prefab", CreatureSetup.FoodTemplate(FoodKinds.All[0]));
+        scene.Declare("ananas_prefab", CreatureSetup.FoodTemplate(FoodKinds.All[1]));
+        scene.Declare("fish_prefab", CreatureSetup.FoodTemplate(FoodKinds.All[2]));
 
         var spots = scene.CreateObject("money_spots");
         for (int i = 0; i < CoinSpots.Length; i++)

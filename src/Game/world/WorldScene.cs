@@ -1,4 +1,5 @@
 using Engine;
+using Game.creatures;
 using Game.garage;
 using Game.player;
 
@@ -19,7 +20,7 @@ public static partial class WorldScene
         PlayerSetup.BuildCamera(scene);
         GameDisplaySetup.Build(scene);
         GarageMenuSetup.Build(scene);
-        BuildCreatures(scene);
+        CreatureSetup.Build(scene);
         BuildPopulation(scene);
         BuildDressing(scene);
     }

@@ -47,7 +47,7 @@ internal sealed class CreatureScene
             GameManagerSetup.Build(scene);
             PlayerSetup.BuildCamera(scene);
             GameDisplaySetup.Build(scene);
-            WorldScene.DeclareCreatureAssets(scene);
+            CreatureSetup.DeclareCreatureAssets(scene);
         }));
         Runtime.Start(Runtime.Scenes.Get(9)!);
         // The animal drops from its start height onto the ground.
@@ -82,7 +82,7 @@ internal sealed class CreatureScene
     public AI_controller Spawn(CreatureKind kind, Vector3 offset, float yaw = 0f)
     {
         var at = new Vector3(Player.Transform.Position.X + offset.X, kind.BodyHeight / 2f + 0.02f, Player.Transform.Position.Z + offset.Z);
-        var root = Scene.Instantiate(WorldScene.CreatureTemplate(kind), at, MathEx.Euler(0f, yaw, 0f));
+        var root = Scene.Instantiate(CreatureSetup.CreatureTemplate(kind), at, MathEx.Euler(0f, yaw, 0f));
         return root.GetComponent<AI_controller>()!;
     }
 

@@ -46,7 +46,7 @@ public class WorldFightTests
 
         // A boar walks up to the animal.
         var ahead = player.Transform.Position + player.Transform.Forward * 2.1f;
-        var boar = scene.Instantiate(WorldScene.StandInCreatureTemplates(spawnland_enemy.Savana_land)[0],
+        var boar = scene.Instantiate(CreatureSetup.StandInCreatureTemplates(spawnland_enemy.Savana_land)[0],
             new Vector3(ahead.X, 0.65f, ahead.Z), MathEx.Euler(0f, player.Transform.EulerAngles.Y + 180f, 0f)).GetComponent<AI_controller>()!;
         w.Run(0.1f);
         Assert.Equal("Boar", boar.enemy_name_en);

@@ -1,14 +1,41 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Game.creatures;
 using Game.scene_flow;
 using Game.world.models;
 using Game.world.terrain;
 
-namespace Game.world;
+namespace Game.creatures;
 
-public static partial class WorldScene
+/// <summary>
+/// What makes one kind of creature: its names and icon, temperament, level rule and land, its level-1
+/// health and bite (also the bases the level multiplies), notice radius, hunger value, speeds, the loot
+/// it drops and the builder of its model (feet at the origin, facing +z).
+/// </summary>
+public sealed record CreatureKind(
+    string Name,
+    string NameEn,
+    string NameRu,
+    string Icon,
+    type_enemy Temperament,
+    difficult_enemy Difficulty,
+    spawnland_enemy Land,
+    float Health,
+    float Bite,
+    float NoticeRadius,
+    float Hunger,
+    float RunSpeed,
+    float MoveSpeed,
+    Template Loot,
+    Action<GameObject> Model)
+{
+    public float BodyRadius { get; init; } = 0.5f;
+
+    public float BodyHeight { get; init; } = 1.2f;
+}
+
+/// <summary>The world's creature kinds, one row each, and the spawner's list of templates for a land.</summary>
+public static class CreatureKinds
 {
     /// <summary>A grey-brown dog of the wilds, drawn on the jackal's frame.</summary>
     private static readonly AnimalLook WildDog = AnimalLooks.Jackal with
@@ -70,7 +97,7 @@ public static partial class WorldScene
     /// leave before the edges. The peaceful and shy kinds come first and twice in a land's list, so the
     /// spawner's even pick makes them most of the herd; the hunters are one in four or five.
     /// </summary>
-    public static readonly CreatureKind[] CreatureKinds =
+    public static readonly CreatureKind[] All =
     [
         // green land: meadow and woods
         Kind("hare", "Hare", "Заяц", AnimalLooks.Hare, type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Green_land, 30f, 2f, 8f, 15f, 5.5f, 1.6f, Small),
@@ -98,16 +125,16 @@ public static partial class WorldScene
     ];
 
     /// <summary>The templates of a land's list: its peaceful and shy kinds twice, its fighters once.</summary>
-    public static Template[] CreatureTemplates(spawnland_enemy land)
+    public static Template[] TemplatesOf(spawnland_enemy land)
     {
         var list = new List<Template>();
-        foreach (var kind in CreatureKinds)
+        foreach (var kind in All)
         {
             if (kind.Land != land)
             {
                 continue;
             }
-            var template = CreatureTemplate(kind);
+            var template = CreatureSetup.CreatureTemplate(kind);
             list.Add(template);
             if (kind.Temperament is type_enemy.Frendly or type_enemy.Neutral_fear_type)
             {
@@ -116,12 +143,4 @@ public static partial class WorldScene
         }
         return list.ToArray();
     }
-
-    /// <summary>The food kinds: hunger values against a hunger bar of 100.</summary>
-    public static readonly FoodKind[] FoodKinds =
-    [
-        new("apple", type_eat.Apple, "icon_apple", 10f, m => PropModels.Build(m, PropModels.Apple)),
-        new("ananas", type_eat.Ananas, "icon_food_ananas", 20f, m => PropModels.Build(m, PropModels.Pineapple)),
-        new("fish", type_eat.Fish, "icon_food_fish", 15f, m => PropModels.Build(m, PropModels.Fish)),
-    ];
 }

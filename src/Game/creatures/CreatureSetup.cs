@@ -6,46 +6,19 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.core;
-using Game.creatures;
 using Game.scene_flow;
 using Game.world.models;
 
-namespace Game.world;
+namespace Game.creatures;
 
 /// <summary>
-/// What makes one kind of creature: its names and icon, temperament, level rule and land, its level-1
-/// health and bite (also the bases the level multiplies), notice radius, hunger value, speeds, the loot
-/// it drops and the builder of its model (feet at the origin, facing +z).
+/// What every creature and food item is made of: the creature and food templates built from a kind's row,
+/// and the prints creatures leave.
 /// </summary>
-public sealed record CreatureKind(
-    string Name,
-    string NameEn,
-    string NameRu,
-    string Icon,
-    type_enemy Temperament,
-    difficult_enemy Difficulty,
-    spawnland_enemy Land,
-    float Health,
-    float Bite,
-    float NoticeRadius,
-    float Hunger,
-    float RunSpeed,
-    float MoveSpeed,
-    Template Loot,
-    Action<GameObject> Model)
-{
-    public float BodyRadius { get; init; } = 0.5f;
-
-    public float BodyHeight { get; init; } = 1.2f;
-}
-
-/// <summary>What makes one kind of food item: name, kind, icon, hunger value and the builder of its model.</summary>
-public sealed record FoodKind(string Name, type_eat Kind, string Icon, float Hunger, Action<GameObject> Model);
-
-public static partial class WorldScene
+public static class CreatureSetup
 {
     /// <summary>What every creature needs by name; the creatures themselves come from the spawner.</summary>
-    internal static void BuildCreatures(Scene scene) => DeclareCreatureAssets(scene);
+    public static void Build(Scene scene) => DeclareCreatureAssets(scene);
 
     /// <summary>The stand-in creature templates of a land, one per kind that lives there.</summary>
     public static Template[] StandInCreatureTemplates(spawnland_enemy land)
