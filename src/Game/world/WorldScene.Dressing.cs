@@ -20,10 +20,10 @@ public static partial class WorldScene
     public const float WeatherReach = 70f;
     public const float ButterflyLife = 45f;
 
-    // Pillars round the ruin in the green land, the windmill on its hill west of the river (terrain/WorldPlaces.cs).
-    internal static readonly Vector3[] PillarSpots = WorldPlaces.Pillars;
-    internal static readonly Vector3 WindmillSpot = WorldPlaces.WindmillSpot;
-    internal static readonly Vector3[] ButterflySpots = WorldPlaces.Butterflies;
+    // Pillars round the ruin in the green land, the windmill on its hill west of the river (terrain/DressingPlaces.cs).
+    internal static readonly Vector3[] PillarSpots = DressingPlaces.Pillars;
+    internal static readonly Vector3 WindmillSpot = DressingPlaces.WindmillSpot;
+    internal static readonly Vector3[] ButterflySpots = DressingPlaces.Butterflies;
 
     /// <summary>The camera's per-layer distances (the layer plan of terrain/WorldLayers.cs), the ruin, the windmill, weather and butterflies.</summary>
     private static void BuildDressing(Scene scene)
@@ -45,13 +45,13 @@ public static partial class WorldScene
 
         Windmill(scene);
 
-        for (int i = 0; i < WorldPlaces.Snowfall.Length; i++)
+        for (int i = 0; i < DressingPlaces.Snowfall.Length; i++)
         {
-            Weather(scene, "snowfall", WorldPlaces.Snowfall[i], ParticleKind.Snow, new Color4(1f, 1f, 1f, 0.9f));
+            Weather(scene, "snowfall", DressingPlaces.Snowfall[i], ParticleKind.Snow, new Color4(1f, 1f, 1f, 0.9f));
         }
-        for (int i = 0; i < WorldPlaces.Sandwind.Length; i++)
+        for (int i = 0; i < DressingPlaces.Sandwind.Length; i++)
         {
-            Weather(scene, "sandwind", WorldPlaces.Sandwind[i], ParticleKind.Sand, new Color4(0.9f, 0.8f, 0.55f, 0.7f));
+            Weather(scene, "sandwind", DressingPlaces.Sandwind[i], ParticleKind.Sand, new Color4(0.9f, 0.8f, 0.55f, 0.7f));
         }
 
         var butterflies = scene.CreateObject("butterflies");

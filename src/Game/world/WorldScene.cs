@@ -2,6 +2,7 @@ using Engine;
 using Game.creatures;
 using Game.garage;
 using Game.player;
+using Game.population;
 
 namespace Game.world;
 
@@ -21,7 +22,7 @@ public static partial class WorldScene
         GameDisplaySetup.Build(scene);
         GarageMenuSetup.Build(scene);
         CreatureSetup.Build(scene);
-        BuildPopulation(scene);
+        PopulationSetup.Build(scene);
         BuildDressing(scene);
     }
 
