@@ -3,6 +3,7 @@ using Game.creatures;
 using Game.garage;
 using Game.player;
 using Game.population;
+using Game.scene_flow;
 
 namespace Game.world;
 
@@ -23,7 +24,7 @@ public static partial class WorldScene
         GarageMenuSetup.Build(scene);
         CreatureSetup.Build(scene);
         PopulationSetup.Build(scene);
-        BuildDressing(scene);
+        DressingSetup.Build(scene);
     }
 
     /// <summary>The ground, water, props and zone volumes alone: what the physics benchmark walks on.</summary>

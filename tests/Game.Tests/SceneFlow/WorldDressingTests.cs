@@ -28,7 +28,7 @@ public class WorldDressingTests
     [Fact]
     public void The_animal_running_into_a_pillar_topples_it_with_its_rumble_and_the_pillar_is_gone_after_its_time()
     {
-        var spot = WorldScene.PillarSpots[0];
+        var spot = DressingPlaces.Pillars[0];
         var w = StartingAt(new Vector3(spot.X, 0.5f, spot.Z - 8f), 0f);
         var pillar = w.Object("stolb_1");
         var cap = w.Object("stolb_1_cap");
@@ -51,7 +51,7 @@ public class WorldDressingTests
         var sound = pillar.Transform.Find(stolb_RB_Destroy.SoundObjectName)!.GameObject;
         Assert.Equal("pillar_fall", sound.GetComponent<AudioSource>()!.Clip!.Name);
 
-        w.Run((float)(WorldScene.PillarFallSeconds - 0.2));
+        w.Run((float)(DressingSetup.PillarFallSeconds - 0.2));
         Assert.False(pillar.IsDestroyed);
         w.Run(0.3f);
         Assert.True(pillar.IsDestroyed);
@@ -83,9 +83,9 @@ public class WorldDressingTests
         w.Run(0.2f);
         var cam = w.Object("Main Camera").GetComponent<Camera>()!;
         Assert.NotNull(cam.GetComponent<Layer_Distance>());
-        Assert.Equal(WorldScene.CreatureViewHigh, cam.LayerCullDistances[Game.core.SceneContract.CreatureLayer]);
+        Assert.Equal(DressingSetup.CreatureViewHigh, cam.LayerCullDistances[Game.core.SceneContract.CreatureLayer]);
         menu_garage.game_quality = 1;
         w.Run(1f / 60f);
-        Assert.Equal(WorldScene.CreatureViewLow, cam.LayerCullDistances[Game.core.SceneContract.CreatureLayer]);
+        Assert.Equal(DressingSetup.CreatureViewLow, cam.LayerCullDistances[Game.core.SceneContract.CreatureLayer]);
     }
 }

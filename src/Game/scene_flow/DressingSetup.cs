@@ -5,12 +5,12 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
 using Game.population;
-using Game.scene_flow;
 using Game.world.terrain;
 
-namespace Game.world;
+namespace Game.scene_flow;
 
-public static partial class WorldScene
+/// <summary>The world's dressing as the world scene makes it: view distances, the ruin, the windmill, weather and butterflies.</summary>
+public static class DressingSetup
 {
     /// <summary>How far creatures are drawn at high and at low quality (the layer plan's creature row).</summary>
     public const float CreatureViewHigh = WorldLayers.CreaturesHigh;
@@ -20,13 +20,8 @@ public static partial class WorldScene
     public const float WeatherReach = 70f;
     public const float ButterflyLife = 45f;
 
-    // Pillars round the ruin in the green land, the windmill on its hill west of the river (terrain/DressingPlaces.cs).
-    internal static readonly Vector3[] PillarSpots = DressingPlaces.Pillars;
-    internal static readonly Vector3 WindmillSpot = DressingPlaces.WindmillSpot;
-    internal static readonly Vector3[] ButterflySpots = DressingPlaces.Butterflies;
-
     /// <summary>The camera's per-layer distances (the layer plan of terrain/WorldLayers.cs), the ruin, the windmill, weather and butterflies.</summary>
-    private static void BuildDressing(Scene scene)
+    public static void Build(Scene scene)
     {
         var cam = scene.FindIncludingInactive("Main Camera");
         if (cam != null)
@@ -37,9 +32,9 @@ public static partial class WorldScene
         }
 
         var ruin = scene.CreateObject("ruin", Vector3.Zero);
-        for (int i = 0; i < PillarSpots.Length; i++)
+        for (int i = 0; i < DressingPlaces.Pillars.Length; i++)
         {
-            Pillar(scene, ruin, "stolb_" + (i + 1), PillarSpots[i], i);
+            Pillar(scene, ruin, "stolb_" + (i + 1), DressingPlaces.Pillars[i], i);
         }
         scene.Declare("DestroySound", new AudioClip("pillar_fall", PillarFallSeconds));
 
@@ -56,9 +51,9 @@ public static partial class WorldScene
 
         var butterflies = scene.CreateObject("butterflies");
         var points = butterflies.CreateChild("spawnPoints");
-        for (int i = 0; i < ButterflySpots.Length; i++)
+        for (int i = 0; i < DressingPlaces.Butterflies.Length; i++)
         {
-            points.CreateChild("point_" + (i + 1), ButterflySpots[i]);
+            points.CreateChild("point_" + (i + 1), DressingPlaces.Butterflies[i]);
         }
         butterflies.AddComponent(new Spawner { amountEnemies = 12, yieldTimeMin = 4, yieldTimeMax = 9 });
         scene.Declare("enemyPrefabs", new[] { DressingTemplates.Butterfly(new Color4(1f, 0.55f, 0.15f)), DressingTemplates.Butterfly(new Color4(0.6f, 0.7f, 1f)) });
@@ -81,11 +76,11 @@ public static partial class WorldScene
 
     private static void Windmill(Scene scene)
     {
-        var mill = scene.CreateObject("windmill", WindmillSpot);
+        var mill = scene.CreateObject("windmill", DressingPlaces.WindmillSpot);
         mill.AddComponent(new MeshRenderer { Mesh = PropMeshes.WindmillBody() });
         mill.AddComponent(new CylinderCollider { Radius = 2.2f, Height = 8f, Center = new Vector3(0f, 4f, 0f) });
         // The sails turn flat about the vertical on top of the roof, as the spinning behaviour keeps things upright.
-        var sails = scene.CreateObject("windmill_sails", WindmillSpot + new Vector3(0f, 11f, 0f));
+        var sails = scene.CreateObject("windmill_sails", DressingPlaces.WindmillSpot + new Vector3(0f, 11f, 0f));
         sails.AddComponent(new Miss_check_rotate { spin_speed = 40f });
         var blades = sails.CreateChild("sail_blades");
         blades.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
@@ -98,20 +93,4 @@ public static partial class WorldScene
         o.AddComponent(new ParticleEffect { Kind = kind, Color = color, Extent = new Vector3(40f, 10f, 40f), Rate = 160f, Lifetime = 4f });
         o.AddComponent(new snow_enable { disable_distance = WeatherReach });
     }
-}
-
-/// <summary>Templates of the world's dressing.</summary>
-public static class DressingTemplates
-{
-    /// <summary>A butterfly that flutters over the meadow for a while and is gone.</summary>
-    public static Template Butterfly(Color4 color) => new("butterfly", scene =>
-    {
-        var root = scene.CreateObject("butterfly");
-        var wings = root.CreateChild("wings");
-        wings.Transform.LocalPosition = new Vector3(1.2f, 0f, 0f);
-        wings.AddComponent(new MeshRenderer { Mesh = PropMeshes.Butterfly(), Color = color, CastsShadow = false, Instanced = true });
-        root.AddComponent(new Miss_check_rotate { spin_speed = 90f });
-        root.AddComponent(new destroy_effects { death_time = WorldScene.ButterflyLife });
-        return root;
-    });
 }

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game.scene_flow;
 
-namespace Game.world;
+namespace Game.scene_flow;
 
 /// <summary>
 /// The loading screen (build index 0, where the game starts): the game's name, a bar that fills over the
