@@ -8,10 +8,10 @@ using Game.scene_flow;
 namespace Game.world;
 
 /// <summary>
-/// The world scene (build index 1). Each subsystem adds its objects in its own part of this class,
-/// in this order, so that names the later parts look up already exist.
+/// The world scene (build index 1): each subsystem's set-up in turn, in this order, so that the names a
+/// later set-up looks up already exist.
 /// </summary>
-public static partial class WorldScene
+public static class WorldScene
 {
     public static void Build(Scene scene)
     {
@@ -30,9 +30,7 @@ public static partial class WorldScene
     /// <summary>The ground, water, props and zone volumes alone: what the physics benchmark walks on.</summary>
     public static void BuildLands(Scene scene)
     {
-        BuildEnvironment(scene);
-        BuildZones(scene);
+        EnvironmentSetup.Build(scene);
+        ZoneSetup.Build(scene);
     }
-
-    internal static partial void BuildZones(Scene scene);
 }
