@@ -12,23 +12,39 @@ namespace Game.creatures;
 /// health and bite (also the bases the level multiplies), notice radius, hunger value, speeds, the loot
 /// it drops and the builder of its model (feet at the origin, facing +z).
 /// </summary>
-public sealed record CreatureKind(
-    string Name,
-    string NameEn,
-    string NameRu,
-    string Icon,
-    type_enemy Temperament,
-    difficult_enemy Difficulty,
-    spawnland_enemy Land,
-    float Health,
-    float Bite,
-    float NoticeRadius,
-    float Hunger,
-    float RunSpeed,
-    float MoveSpeed,
-    Template Loot,
-    Action<GameObject> Model)
+public sealed record CreatureKind
 {
+    /// <summary>The template's name, and the start of its bite and death clips' names.</summary>
+    public required string Name { get; init; }
+
+    public required string NameEn { get; init; }
+
+    public required string NameRu { get; init; }
+
+    public required string Icon { get; init; }
+
+    public required type_enemy Temperament { get; init; }
+
+    public required difficult_enemy Difficulty { get; init; }
+
+    public required spawnland_enemy Land { get; init; }
+
+    public required float Health { get; init; }
+
+    public required float Bite { get; init; }
+
+    public required float NoticeRadius { get; init; }
+
+    public required float Hunger { get; init; }
+
+    public required float RunSpeed { get; init; }
+
+    public required float MoveSpeed { get; init; }
+
+    public required Template Loot { get; init; }
+
+    public required Action<GameObject> Model { get; init; }
+
     public float BodyRadius { get; init; } = 0.5f;
 
     public float BodyHeight { get; init; } = 1.2f;
@@ -53,10 +69,23 @@ public static class CreatureKinds
     private static readonly BodySize Large = new(0.65f, 1.6f);
 
     private static CreatureKind Kind(string name, string en, string ru, AnimalLook look, type_enemy temperament, difficult_enemy difficulty,
-        spawnland_enemy land, float health, float bite, float notice, float hunger, float run, float move, BodySize size) =>
-        new(name, en, ru, "icon_" + look.Kind + "_paw", temperament, difficulty, land, health, bite, notice, hunger, run, move, LootOf(look),
-            m => AnimalModels.Build(m, look))
+        spawnland_enemy land, BodySize size, float health, float bite, float notice, float hunger, float run, float move) => new()
         {
+            Name = name,
+            NameEn = en,
+            NameRu = ru,
+            Icon = "icon_" + look.Kind + "_paw",
+            Temperament = temperament,
+            Difficulty = difficulty,
+            Land = land,
+            Health = health,
+            Bite = bite,
+            NoticeRadius = notice,
+            Hunger = hunger,
+            RunSpeed = run,
+            MoveSpeed = move,
+            Loot = LootOf(look),
+            Model = m => AnimalModels.Build(m, look),
             BodyRadius = size.Radius,
             BodyHeight = size.Height,
         };
@@ -100,28 +129,46 @@ public static class CreatureKinds
     public static readonly CreatureKind[] All =
     [
         // green land: meadow and woods
-        Kind("hare", "Hare", "Заяц", AnimalLooks.Hare, type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Green_land, 30f, 2f, 8f, 15f, 5.5f, 1.6f, Small),
-        Kind("deer", "Deer", "Олень", AnimalLooks.Deer, type_enemy.Neutral_fear_type, difficult_enemy.Middle, spawnland_enemy.Green_land, 60f, 4f, 11f, 30f, 6.5f, 1.5f, Large),
-        Kind("boar", "Boar", "Кабан", AnimalLooks.Boar, type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Green_land, 75f, 7f, 9f, 35f, 4.8f, 1.2f, Medium),
-        Kind("bear", "Brown bear", "Бурый медведь", AnimalLooks.Bear, type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Green_land, 120f, 11f, 12f, 50f, 4.6f, 1.1f, Large),
+        Kind("hare", "Hare", "Заяц", AnimalLooks.Hare, type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Green_land, Small,
+            health: 30f, bite: 2f, notice: 8f, hunger: 15f, run: 5.5f, move: 1.6f),
+        Kind("deer", "Deer", "Олень", AnimalLooks.Deer, type_enemy.Neutral_fear_type, difficult_enemy.Middle, spawnland_enemy.Green_land, Large,
+            health: 60f, bite: 4f, notice: 11f, hunger: 30f, run: 6.5f, move: 1.5f),
+        Kind("boar", "Boar", "Кабан", AnimalLooks.Boar, type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Green_land, Medium,
+            health: 75f, bite: 7f, notice: 9f, hunger: 35f, run: 4.8f, move: 1.2f),
+        Kind("bear", "Brown bear", "Бурый медведь", AnimalLooks.Bear, type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Green_land, Large,
+            health: 120f, bite: 11f, notice: 12f, hunger: 50f, run: 4.6f, move: 1.1f),
         // snow land
-        Kind("arctic_fox", "Arctic fox", "Песец", AnimalLooks.SnowFox, type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Snow_land, 35f, 3f, 10f, 18f, 6f, 1.6f, Small),
-        Kind("yak", "Yak", "Як", AnimalLooks.Yak, type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Snow_land, 90f, 8f, 9f, 45f, 4.2f, 1f, Large),
-        Kind("polar_bear", "Polar bear", "Белый медведь", AnimalLooks.PolarBear, type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Snow_land, 140f, 12f, 13f, 55f, 4.8f, 1.1f, Large),
+        Kind("arctic_fox", "Arctic fox", "Песец", AnimalLooks.SnowFox, type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Snow_land, Small,
+            health: 35f, bite: 3f, notice: 10f, hunger: 18f, run: 6f, move: 1.6f),
+        Kind("yak", "Yak", "Як", AnimalLooks.Yak, type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Snow_land, Large,
+            health: 90f, bite: 8f, notice: 9f, hunger: 45f, run: 4.2f, move: 1f),
+        Kind("polar_bear", "Polar bear", "Белый медведь", AnimalLooks.PolarBear, type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Snow_land, Large,
+            health: 140f, bite: 12f, notice: 13f, hunger: 55f, run: 4.8f, move: 1.1f),
         // desert and savanna
-        Kind("lizard", "Lizard", "Ящерица", AnimalLooks.Lizard, type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Savana_land, 25f, 2f, 7f, 12f, 5f, 1.4f, Small),
-        Kind("camel", "Camel", "Верблюд", AnimalLooks.Camel, type_enemy.Neutral_fear_type, difficult_enemy.Middle, spawnland_enemy.Savana_land, 80f, 5f, 10f, 45f, 5.5f, 1.2f, Large),
-        Kind("jackal", "Jackal", "Шакал", AnimalLooks.Jackal, type_enemy.Neutral_fight_type, difficult_enemy.Easy, spawnland_enemy.Savana_land, 40f, 5f, 10f, 20f, 5.5f, 1.5f, Medium),
-        Kind("hyena", "Hyena", "Гиена", AnimalLooks.Hyena, type_enemy.Aggressive_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land, 55f, 7f, 12f, 25f, 5f, 1.4f, Medium),
+        Kind("lizard", "Lizard", "Ящерица", AnimalLooks.Lizard, type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Savana_land, Small,
+            health: 25f, bite: 2f, notice: 7f, hunger: 12f, run: 5f, move: 1.4f),
+        Kind("camel", "Camel", "Верблюд", AnimalLooks.Camel, type_enemy.Neutral_fear_type, difficult_enemy.Middle, spawnland_enemy.Savana_land, Large,
+            health: 80f, bite: 5f, notice: 10f, hunger: 45f, run: 5.5f, move: 1.2f),
+        Kind("jackal", "Jackal", "Шакал", AnimalLooks.Jackal, type_enemy.Neutral_fight_type, difficult_enemy.Easy, spawnland_enemy.Savana_land, Medium,
+            health: 40f, bite: 5f, notice: 10f, hunger: 20f, run: 5.5f, move: 1.5f),
+        Kind("hyena", "Hyena", "Гиена", AnimalLooks.Hyena, type_enemy.Aggressive_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land, Medium,
+            health: 55f, bite: 7f, notice: 12f, hunger: 25f, run: 5f, move: 1.4f),
         // water: the lake's shallows and the river
-        Kind("frog", "Frog", "Лягушка", AnimalLooks.Frog, type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Water_land, 20f, 1f, 6f, 10f, 4f, 1.2f, Small),
-        Kind("heron", "Heron", "Цапля", AnimalLooks.Heron, type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Water_land, 30f, 3f, 10f, 18f, 5f, 1.3f, Medium),
-        Kind("crocodile", "Crocodile", "Крокодил", AnimalLooks.Crocodile, type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Water_land, 130f, 13f, 9f, 50f, 4f, 0.9f, Large),
+        Kind("frog", "Frog", "Лягушка", AnimalLooks.Frog, type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Water_land, Small,
+            health: 20f, bite: 1f, notice: 6f, hunger: 10f, run: 4f, move: 1.2f),
+        Kind("heron", "Heron", "Цапля", AnimalLooks.Heron, type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Water_land, Medium,
+            health: 30f, bite: 3f, notice: 10f, hunger: 18f, run: 5f, move: 1.3f),
+        Kind("crocodile", "Crocodile", "Крокодил", AnimalLooks.Crocodile, type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Water_land, Large,
+            health: 130f, bite: 13f, notice: 9f, hunger: 50f, run: 4f, move: 0.9f),
         // universal: they roam the paths between the lands
-        Kind("rabbit", "Rabbit", "Кролик", AnimalLooks.Hare, type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Universal_land, 25f, 2f, 8f, 12f, 5.5f, 1.6f, Small),
-        Kind("fox", "Fox", "Лиса", AnimalLooks.Fox, type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Universal_land, 35f, 3f, 10f, 18f, 6f, 1.6f, Small),
-        Kind("wild_dog", "Wild dog", "Дикая собака", WildDog, type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Universal_land, 55f, 6f, 10f, 25f, 5.5f, 1.5f, Medium),
-        Kind("wolf", "Wolf", "Волк", AnimalLooks.Wolf, type_enemy.Aggressive_fight_type, difficult_enemy.Middle, spawnland_enemy.Universal_land, 60f, 7f, 13f, 30f, 5.5f, 1.5f, Medium),
+        Kind("rabbit", "Rabbit", "Кролик", AnimalLooks.Hare, type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Universal_land, Small,
+            health: 25f, bite: 2f, notice: 8f, hunger: 12f, run: 5.5f, move: 1.6f),
+        Kind("fox", "Fox", "Лиса", AnimalLooks.Fox, type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Universal_land, Small,
+            health: 35f, bite: 3f, notice: 10f, hunger: 18f, run: 6f, move: 1.6f),
+        Kind("wild_dog", "Wild dog", "Дикая собака", WildDog, type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Universal_land, Medium,
+            health: 55f, bite: 6f, notice: 10f, hunger: 25f, run: 5.5f, move: 1.5f),
+        Kind("wolf", "Wolf", "Волк", AnimalLooks.Wolf, type_enemy.Aggressive_fight_type, difficult_enemy.Middle, spawnland_enemy.Universal_land, Medium,
+            health: 60f, bite: 7f, notice: 13f, hunger: 30f, run: 5.5f, move: 1.5f),
     ];
 
     /// <summary>The templates of a land's list: its peaceful and shy kinds twice, its fighters once.</summary>

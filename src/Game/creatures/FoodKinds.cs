@@ -12,8 +12,8 @@ public static class FoodKinds
     /// <summary>The food kinds: hunger values against a hunger bar of 100.</summary>
     public static readonly FoodKind[] All =
     [
-        new("apple", type_eat.Apple, "icon_apple", 10f, m => PropModels.Build(m, PropModels.Apple)),
-        new("ananas", type_eat.Ananas, "icon_food_ananas", 20f, m => PropModels.Build(m, PropModels.Pineapple)),
-        new("fish", type_eat.Fish, "icon_food_fish", 15f, m => PropModels.Build(m, PropModels.Fish)),
+        new("apple", type_eat.Apple, "icon_apple", Hunger: 10f, Model: m => PropModels.Build(m, PropModels.Apple)),
+        new("ananas", type_eat.Ananas, "icon_food_ananas", Hunger: 20f, Model: m => PropModels.Build(m, PropModels.Pineapple)),
+        new("fish", type_eat.Fish, "icon_food_fish", Hunger: 15f, Model: m => PropModels.Build(m, PropModels.Fish)),
     ];
 }

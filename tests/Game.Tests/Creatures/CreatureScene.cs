@@ -70,8 +70,24 @@ internal sealed class CreatureScene
     public static CreatureKind Kind(type_enemy temperament, difficult_enemy difficulty = difficult_enemy.Easy,
         float health = 40f, float bite = 5f, float notice = 8f, spawnland_enemy land = spawnland_enemy.Green_land,
         float runSpeed = 4f, float moveSpeed = 1.5f) =>
-        new("beast", "Beast", "Зверь", "icon_beast_paw", temperament, difficulty, land, health, bite, notice,
-            Hunger: 25f, RunSpeed: runSpeed, MoveSpeed: moveSpeed, Loot, _ => { });
+        new()
+        {
+            Name = "beast",
+            NameEn = "Beast",
+            NameRu = "Зверь",
+            Icon = "icon_beast_paw",
+            Temperament = temperament,
+            Difficulty = difficulty,
+            Land = land,
+            Health = health,
+            Bite = bite,
+            NoticeRadius = notice,
+            Hunger = 25f,
+            RunSpeed = runSpeed,
+            MoveSpeed = moveSpeed,
+            Loot = Loot,
+            Model = _ => { },
+        };
 
     public static readonly Template Loot = new("test_loot", scene => scene.CreateObject("test_loot"));
 
