@@ -99,17 +99,17 @@ public static class GameDisplaySetup
         Hud.Stretch(pad);
 
         Hud.ActionButton(pad, "Button_default_attack", "image_attack_cooldown",
-            new(-70, 70), 220, new Color4(0.9f, 0.45f, 0.25f), "ATTACK", "АТАКА", "J", gm, nameof(game_manager.button_default_attack));
+            new(-70, 70), 220, new Color4(0.9f, 0.45f, 0.25f), "ATTACK", "АТАКА", DefaultKeys.Attack.Key, gm, nameof(game_manager.button_default_attack));
         Hud.ActionButton(pad, "Button_jump", "image_jump_cooldown",
-            new(-320, 70), 150, new Color4(0.35f, 0.7f, 0.95f), "JUMP", "ПРЫЖОК", "Space", gm, nameof(game_manager.button_jump));
+            new(-320, 70), 150, new Color4(0.35f, 0.7f, 0.95f), "JUMP", "ПРЫЖОК", DefaultKeys.Jump.Key, gm, nameof(game_manager.button_jump));
         Hud.ActionButton(pad, "Button_eat", "image_eat_cooldown",
-            new(-70, 320), 150, new Color4(0.55f, 0.8f, 0.3f), "EAT", "ЕСТЬ", "E", gm, nameof(game_manager.button_eat));
+            new(-70, 320), 150, new Color4(0.55f, 0.8f, 0.3f), "EAT", "ЕСТЬ", DefaultKeys.Eat.Key, gm, nameof(game_manager.button_eat));
         Hud.ActionButton(pad, "Button_spell_health", "image_health_cooldown",
-            new(-280, 260), 120, new Color4(0.3f, 0.85f, 0.45f), "HEAL", "ЛЕЧЕНИЕ", "1", gm, nameof(game_manager.button_skill_health));
+            new(-280, 260), 120, new Color4(0.3f, 0.85f, 0.45f), "HEAL", "ЛЕЧЕНИЕ", DefaultKeys.Heal.Key, gm, nameof(game_manager.button_skill_health));
         Hud.ActionButton(pad, "Button_spell_stun", "image_stun_cooldown",
-            new(-420, 260), 120, new Color4(0.95f, 0.85f, 0.3f), "STUN", "ОГЛУШЕНИЕ", "2", gm, nameof(game_manager.button_skill_stun));
+            new(-420, 260), 120, new Color4(0.95f, 0.85f, 0.3f), "STUN", "ОГЛУШЕНИЕ", DefaultKeys.Stun.Key, gm, nameof(game_manager.button_skill_stun));
         Hud.ActionButton(pad, "Button_spell_thunder", "image_thunder_cooldown",
-            new(-560, 260), 120, new Color4(0.6f, 0.7f, 1f), "THUNDER", "МОЛНИЯ", "3", gm, nameof(game_manager.button_skill_thunder));
+            new(-560, 260), 120, new Color4(0.6f, 0.7f, 1f), "THUNDER", "МОЛНИЯ", DefaultKeys.Lightning.Key, gm, nameof(game_manager.button_skill_thunder));
     }
 
     private static void BuildLevelPanel(GameObject ui, experience_calculation exp)
@@ -134,7 +134,7 @@ public static class GameDisplaySetup
         var take = panel.CreateChild("button_get_reward");
         Hud.Place(take, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -210), new(320, 100));
         take.AddComponent(new Image { Color = new Color4(0.95f, 0.7f, 0.2f), CornerRadius = 24 });
-        take.AddComponent(new Button { KeyHint = "Enter" }).Bind(exp, nameof(experience_calculation.button_get_reward));
+        take.AddComponent(new Button { KeyHint = DefaultKeys.TakeReward.Key }).Bind(exp, nameof(experience_calculation.button_get_reward));
         var label = Hud.Label(take, "text_button_get_reward", "GET", 44, TextAlign.Center, bold: true);
         Hud.Stretch(label);
         label.GetComponent<Text>()!.Color = Color4.Black;

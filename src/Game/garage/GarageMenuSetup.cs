@@ -20,17 +20,24 @@ public static class GarageMenuSetup
     private static readonly Color4 Ink = new(0.1f, 0.08f, 0.05f);
     private static readonly Color4 Muted = new(0.75f, 0.8f, 0.88f);
 
-    /// <summary>Text of the intro panel (scene content: the menu only chooses which language is shown).</summary>
+    /// <summary>Text of the intro panel (scene content: the menu only chooses which language is shown), naming the default keys.</summary>
     private const string IntroTitleEn = "Welcome to the wild!";
     private const string IntroTitleRu = "Добро пожаловать в дикую природу!";
-    private const string IntroTextEn =
-        "Steer your animal with W A S D or the stick. Eat apples, pineapples, fish and your prey to keep hunger away, " +
-        "and fight with J and the skills 1, 2 and 3. Kills bring experience, levels bring coins and crystals: spend them " +
-        "in the garage (G) on skills and abilities.";
-    private const string IntroTextRu =
-        "Управляйте зверем клавишами W A S D или джойстиком. Ешьте яблоки, ананасы, рыбу и добычу, чтобы не голодать, " +
-        "и сражайтесь клавишей J и навыками 1, 2 и 3. Победы дают опыт, уровни дают монеты и кристаллы: тратьте их " +
-        "в гараже (G) на навыки и умения.";
+
+    private static readonly string MoveKeys =
+        $"{DefaultKeys.MoveForward.Key} {DefaultKeys.TurnLeft.Key} {DefaultKeys.MoveBack.Key} {DefaultKeys.TurnRight.Key}";
+
+    private static readonly string IntroTextEn =
+        $"Steer your animal with {MoveKeys} or the stick. Eat apples, pineapples, fish and your prey to keep hunger away, " +
+        $"and fight with {DefaultKeys.Attack.Key} and the skills {DefaultKeys.Heal.Key}, {DefaultKeys.Stun.Key} and {DefaultKeys.Lightning.Key}. " +
+        "Kills bring experience, levels bring coins and crystals: spend them " +
+        $"in the garage ({DefaultKeys.Garage.Key}) on skills and abilities.";
+
+    private static readonly string IntroTextRu =
+        $"Управляйте зверем клавишами {MoveKeys} или джойстиком. Ешьте яблоки, ананасы, рыбу и добычу, чтобы не голодать, " +
+        $"и сражайтесь клавишей {DefaultKeys.Attack.Key} и навыками {DefaultKeys.Heal.Key}, {DefaultKeys.Stun.Key} и {DefaultKeys.Lightning.Key}. " +
+        "Победы дают опыт, уровни дают монеты и кристаллы: тратьте их " +
+        $"в гараже ({DefaultKeys.Garage.Key}) на навыки и умения.";
 
     /// <summary>
     /// The garage menu's interface (tab bar, main, skills, abilities and settings panels, the short-balance
@@ -73,7 +80,7 @@ public static class GarageMenuSetup
         {
             // Top right, left of the corner map the window may show there.
             var enter = G.Button(ui, "button_garage_enter", new(1, 1), new(-350, -30), new(120, 120), new Color4(0.16f, 0.18f, 0.24f, 0.9f),
-                menu, nameof(menu_garage.button_garage_enter), pivot: new(1, 1), radius: 60);
+                menu, nameof(menu_garage.button_garage_enter), pivot: new(1, 1), keyHint: DefaultKeys.Garage.Key, radius: 60);
             G.Icon(enter, "icon_garage_gear", new(0, 0), new(72, 72), Gold);
         }
 
@@ -130,10 +137,10 @@ public static class GarageMenuSetup
         Tab(bar, menu, "ui_button_ability", "text_button_3_ability", 296, nameof(menu_garage.button_garage_ability));
 
         var prev = G.Button(bar, "button_garage_previous_tab", new(0.5f, 0.5f), new(-486, 0), new(80, 100), TabNormal,
-            menu, nameof(menu_garage.button_garage_previous_tab), keyHint: "");
+            menu, nameof(menu_garage.button_garage_previous_tab), keyHint: DefaultKeys.PreviousTab.Key);
         G.Label(prev, "previous_tab_arrow", 44, TextAlign.Center, bold: true, text: "<").Stretch(0, 0);
         var next = G.Button(bar, "button_garage_next_tab", new(0.5f, 0.5f), new(486, 0), new(80, 100), TabNormal,
-            menu, nameof(menu_garage.button_garage_next_tab), keyHint: "Tab");
+            menu, nameof(menu_garage.button_garage_next_tab), keyHint: DefaultKeys.NextTab.Key);
         G.Label(next, "next_tab_arrow", 44, TextAlign.Center, bold: true, text: ">").Stretch(0, 0);
 
         var settings = G.Button(root, "button_garage_settings", new(1, 1), new(-30, -30), new(100, 100), TabNormal,
@@ -257,7 +264,7 @@ public static class GarageMenuSetup
 
         G.Label(window, "text_settings_name", 56, TextAlign.Center, bold: true).At(new(0.5f, 1), new(0, -30), new(800, 80), new(0.5f, 1));
         var close = G.Button(window, "button_garage_settings_off", new(1, 1), new(-24, -24), new(90, 90), TabNormal,
-            menu, nameof(menu_garage.button_garage_settings_off), pivot: new(1, 1), keyHint: "Esc", radius: 45);
+            menu, nameof(menu_garage.button_garage_settings_off), pivot: new(1, 1), keyHint: DefaultKeys.Menu.Key, radius: 45);
         G.Icon(close, "icon_cross", Vector2.Zero, new(46, 46), Muted, "settings_close_icon");
 
         SettingsRow(window, "text_settings_quality", 0);
@@ -318,7 +325,7 @@ public static class GarageMenuSetup
         var window = panel.Transform.Children[^1].GameObject;
         G.Icon(window, icon, new(0, 100), new(90, 90), tint, name + "_icon");
         G.Label(window, label, 44, TextAlign.Center, bold: true).At(new(0.5f, 0.5f), new(0, 0), new(720, 80));
-        var ok = G.Button(window, name + "_close", new(0.5f, 0), new(0, 40), new(260, 90), tint, menu, closeHandler, pivot: new(0.5f, 0), keyHint: "Esc");
+        var ok = G.Button(window, name + "_close", new(0.5f, 0), new(0, 40), new(260, 90), tint, menu, closeHandler, pivot: new(0.5f, 0), keyHint: DefaultKeys.Menu.Key);
         G.Label(ok, name + "_close_caption", 38, TextAlign.Center, bold: true, color: Ink, text: "OK").Stretch(0, 0);
     }
 
@@ -331,7 +338,7 @@ public static class GarageMenuSetup
         G.Label(window, "UI_intro_descript_en", 36, TextAlign.Left, text: IntroTextEn).At(new(0.5f, 1), new(0, -155), new(1060, 300), new(0.5f, 1));
         G.Label(window, "UI_intro_descript_ru", 34, TextAlign.Left, text: IntroTextRu).At(new(0.5f, 1), new(0, -155), new(1060, 300), new(0.5f, 1));
         var ok = G.Button(window, "button_close_intro", new(0.5f, 0), new(0, 50), new(300, 100), Gold, menu, nameof(menu_garage.button_close_intro),
-            pivot: new(0.5f, 0), keyHint: "Esc");
+            pivot: new(0.5f, 0), keyHint: DefaultKeys.Menu.Key);
         G.Label(ok, "intro_close_caption", 42, TextAlign.Center, bold: true, color: Ink, text: "OK").Stretch(0, 0);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.core;
 
 namespace Game.scene_flow;
 
@@ -54,7 +55,7 @@ public static class LoadingScene
         Stretch(label);
         label.AddComponent(new Text { FontSize = 64, Color = Color4.Black, Bold = true });
         var starter = start.AddComponent<play>();
-        start.AddComponent(new Button { KeyHint = "Enter" }).Bind(starter, nameof(play.On_play));
+        start.AddComponent(new Button { KeyHint = DefaultKeys.Play.Key }).Bind(starter, nameof(play.On_play));
 
         var flow = scene.CreateObject("loading_screen");
         flow.AddComponent<LoadingTexts>();
