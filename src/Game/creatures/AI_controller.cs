@@ -110,12 +110,9 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
     private Action? _endBite;
 
     // The label's texts are rebuilt only when what they show changes, so a step makes no strings.
-    private string? _nameLine;
-    private int _nameLevel = int.MinValue;
-    private bool _nameRussian;
-    private string? _healthLine;
-    private float _shownHealth = float.NaN;
-    private float _shownFull = float.NaN;
+    private readonly TextCache<(int Level, bool Russian)> _nameLine = new();
+    private readonly TextCache<(float, float)> _healthLine = new();
+    private Func<(int Level, bool Russian), string>? _makeNameLine;
 
     /// <summary>Full health, the denominator of the health bar.</summary>
     public float FullHealth => MaxCurHealth;
@@ -189,6 +186,7 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
     protected override void Awake()
     {
         _endBite = End_bite;
+        _makeNameLine = k => "(" + NumberText.Format(k.Level) + ") " + (k.Russian ? enemy_name_ru : enemy_name_en);
     }
 
     protected override void Start()
@@ -388,18 +386,10 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
 
     private void ShowNameLine()
     {
-        if (text_name_enemy == null)
+        if (text_name_enemy != null)
         {
-            return;
+            _nameLine.Show(text_name_enemy, (enemy_lvl, Russian), _makeNameLine!);
         }
-        bool russian = Russian;
-        if (_nameLine == null || _nameLevel != enemy_lvl || _nameRussian != russian)
-        {
-            _nameLevel = enemy_lvl;
-            _nameRussian = russian;
-            _nameLine = "(" + NumberText.Format(enemy_lvl) + ") " + (russian ? enemy_name_ru : enemy_name_en);
-        }
-        text_name_enemy.Value = _nameLine;
     }
 
     // ---- the physics step ----
@@ -530,22 +520,7 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
         }
     }
 
-    private void ShowHealth()
-    {
-        if (text_UI_bar_hp_line == null)
-        {
-            return;
-        }
-        float a = NumberText.RoundHalfEven(CurHealth);
-        float b = NumberText.RoundHalfEven(MaxCurHealth);
-        if (_healthLine == null || !a.Equals(_shownHealth) || !b.Equals(_shownFull))
-        {
-            _shownHealth = a;
-            _shownFull = b;
-            _healthLine = NumberText.CountText(CurHealth, MaxCurHealth);
-        }
-        text_UI_bar_hp_line.Value = _healthLine;
-    }
+    private void ShowHealth() => _healthLine.ShowCount(text_UI_bar_hp_line, CurHealth, MaxCurHealth);
 
     private Vector3 Forward => _thisTransform.Forward;
 

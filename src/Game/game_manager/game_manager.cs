@@ -129,11 +129,12 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
     public static readonly Color4 FedColor = new(0.92941177f, 0.92941177f, 0.92941177f, 1f);
     public static readonly Color4 DisabledLook = new(1f, 1f, 1f, 0.5f);
 
-    private readonly CachedLabel _hpText = new();
-    private readonly CachedLabel _hpTextGarage = new();
-    private readonly CachedLabel _energyText = new();
-    private readonly CachedLabel _moneyText = new();
-    private readonly CachedLabel _diamondText = new();
+    // A steady bar makes no new string each frame: each label's text is made again only when what it shows changes.
+    private readonly TextCache<(float, float)> _hpText = new();
+    private readonly TextCache<(float, float)> _hpTextGarage = new();
+    private readonly TextCache<(float, float)> _energyText = new();
+    private readonly TextCache<float> _moneyText = new();
+    private readonly TextCache<float> _diamondText = new();
     private AudioSource? _sound;
 
     // Stands in for the grey ramp when the scene has no camera, so a death still ends in a revival.
@@ -282,8 +283,8 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
         // 2. Purse and health display.
         if (garageOpen)
         {
-            _moneyText.ShowNumber(MONEY_count_garage, money);
-            _diamondText.ShowNumber(DIAMOND_count_garage, diamond);
+            _moneyText.Show(MONEY_count_garage, money, static v => NumberText.Format(v));
+            _diamondText.Show(DIAMOND_count_garage, diamond, static v => NumberText.Format(v));
             SetBar(HP_LINE_garage, current_HP / max_HP);
             _hpTextGarage.ShowCount(HP_text_count_garage, current_HP, max_HP);
         }

@@ -10,7 +10,7 @@ public sealed class garage_level_label : Behaviour, IUpdatable
 {
     private experience_calculation? _progress;
     private Text? _label;
-    private int _shown = int.MinValue;
+    private readonly TextCache<int> _text = new();
 
     protected override void Start()
     {
@@ -20,11 +20,9 @@ public sealed class garage_level_label : Behaviour, IUpdatable
 
     public void Update()
     {
-        if (_progress == null || _label == null || _progress.my_lvl == _shown)
+        if (_progress != null)
         {
-            return;
+            _text.Show(_label, _progress.my_lvl, static level => NumberText.Format(level));
         }
-        _shown = _progress.my_lvl;
-        _label.Value = NumberText.Format(_shown);
     }
 }
