@@ -16,11 +16,6 @@ namespace Game;
 /// <summary>The game manager object and what its action buttons place and sound.</summary>
 public static class GameManagerSetup
 {
-    /// <summary>Life of an attack volume that touches nothing.</summary>
-    public const float DamageVolumeLife = BulletScript.Life;
-
-    public const float SkillEffectLife = 2f;
-
     /// <summary>The game manager object: vitals, actions, progression and their sound source.</summary>
     public static void Build(Scene scene)
     {
@@ -35,7 +30,7 @@ public static class GameManagerSetup
     }
 
     /// <summary>What the action buttons place and sound, declared under the names of the fields they fill.</summary>
-    internal static void DeclareActionTemplates(Scene scene)
+    private static void DeclareActionTemplates(Scene scene)
     {
         scene.Declare(ActionTemplates.Damage("damage_box", type_bullet.Simple_hit, new Vector3(1.2f, 1f, 1.2f)));
         scene.Declare(PopulationTemplates.EatVolume("eat_box", new Vector3(1f, 1f, 1f)));
@@ -62,7 +57,7 @@ public static class GameManagerSetup
     }
 }
 
-/// <summary>Stand-in templates of the action buttons.</summary>
+/// <summary>The damage volumes the action buttons place.</summary>
 file static class ActionTemplates
 {
     /// <summary>
