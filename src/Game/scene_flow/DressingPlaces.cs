@@ -15,7 +15,7 @@ public static class DressingPlaces
     /// <summary>Butterflies over the meadows, tumbleweed on the dunes.</summary>
     public static readonly Vector3[] Butterflies = WorldPlaces.Spread((x, z) => WorldPlaces.OpenLand(x, z, Land.Green) && WorldMap.Forest(x, z) < 0.2f, 6, 1.5f, 22, 30f);
 
-    public static readonly Vector3[] Tumbleweed = WorldPlaces.Spread((x, z) => WorldPlaces.OpenLand(x, z, Land.Desert) && x > WorldMap.DesertFromX + 30f, 5, 0.6f, 23, 30f);
+    public static readonly Vector3[] Tumbleweed = WorldPlaces.Spread((x, z) => WorldPlaces.OpenLand(x, z, Land.Desert) && x > WorldMap.DesertFromX + 30f, 5, 0f, 23, 30f);
 
     /// <summary>The standing pillars round the ruin, that topple when hit.</summary>
     public static readonly Vector3[] Pillars = Ring(WorldMap.Ruin, 4.2f, 6, -0.1f);

@@ -9,7 +9,7 @@ using Game.world.terrain;
 
 namespace Game.scene_flow;
 
-/// <summary>The world's dressing as the world scene makes it: view distances, the ruin, the windmill, weather and butterflies.</summary>
+/// <summary>The world's dressing as the world scene makes it: view distances, the ruin, the windmill, weather, butterflies and tumbleweed.</summary>
 public static class DressingSetup
 {
     /// <summary>How far creatures are drawn at high and at low quality (the layer plan's creature row).</summary>
@@ -19,8 +19,9 @@ public static class DressingSetup
     public const float PillarFallSeconds = 6f;
     public const float WeatherReach = 70f;
     public const float ButterflyLife = 45f;
+    public const float TumbleweedLife = 40f;
 
-    /// <summary>The camera's per-layer distances (the layer plan of terrain/WorldLayers.cs), the ruin, the windmill, weather and butterflies.</summary>
+    /// <summary>The camera's per-layer distances (the layer plan of terrain/WorldLayers.cs), the ruin, the windmill, weather, butterflies and tumbleweed.</summary>
     public static void Build(Scene scene)
     {
         var cam = scene.FindIncludingInactive("Main Camera");
@@ -49,14 +50,24 @@ public static class DressingSetup
             Weather(scene, "sandwind", DressingPlaces.Sandwind[i], ParticleKind.Sand, new Color4(0.9f, 0.8f, 0.55f, 0.7f));
         }
 
-        var butterflies = scene.CreateObject("butterflies");
-        var points = butterflies.CreateChild("spawnPoints");
-        for (int i = 0; i < DressingPlaces.Butterflies.Length; i++)
-        {
-            points.CreateChild("point_" + (i + 1), DressingPlaces.Butterflies[i]);
-        }
-        butterflies.AddComponent(new Spawner { amountEnemies = 12, yieldTimeMin = 4, yieldTimeMax = 9 });
+        TimedSpawner(scene, "butterflies", DressingPlaces.Butterflies, new Spawner { amountEnemies = 12, yieldTimeMin = 4, yieldTimeMax = 9 });
         scene.Declare("enemyPrefabs", new[] { DressingTemplates.Butterfly(new Color4(1f, 0.55f, 0.15f)), DressingTemplates.Butterfly(new Color4(0.6f, 0.7f, 1f)) });
+
+        // Its template is given here, so the binding leaves it alone and only the butterflies take the declared ones.
+        TimedSpawner(scene, "tumbleweeds", DressingPlaces.Tumbleweed,
+            new Spawner { enemyPrefabs = [DressingTemplates.Tumbleweed()], amountEnemies = 8, yieldTimeMin = 6, yieldTimeMax = 13 });
+    }
+
+    /// <summary>A timed random spawner on an object of its own, its points the children of its "spawnPoints".</summary>
+    private static void TimedSpawner(Scene scene, string name, Vector3[] places, Spawner spawner)
+    {
+        var owner = scene.CreateObject(name);
+        var points = owner.CreateChild("spawnPoints");
+        for (int i = 0; i < places.Length; i++)
+        {
+            points.CreateChild("point_" + (i + 1), places[i]);
+        }
+        owner.AddComponent(spawner);
     }
 
     /// <summary>A standing stone pillar that topples when first hit, with a cap stone that goes with it.</summary>

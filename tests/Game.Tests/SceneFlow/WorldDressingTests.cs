@@ -7,7 +7,9 @@ using Game.garage;
 using Game.save;
 using Game.scene_flow;
 using Game.Tests.World;
+using Game.population;
 using Game.world;
+using Game.world.terrain;
 
 namespace Game.Tests.SceneFlow;
 
@@ -87,5 +89,29 @@ public class WorldDressingTests
         menu_garage.game_quality = 1;
         w.Run(1f / 60f);
         Assert.Equal(DressingSetup.CreatureViewLow, cam.LayerCullDistances[Game.core.SceneContract.CreatureLayer]);
+    }
+
+    [Fact]
+    public void Butterflies_come_over_the_meadows_and_tumbleweeds_over_the_dunes_each_from_a_spawner_of_its_own()
+    {
+        var w = new WorldFixture();
+        w.Run(0.1f);
+        var butterflies = w.Object("butterflies").GetComponent<Spawner>()!;
+        var tumbleweeds = w.Object("tumbleweeds").GetComponent<Spawner>()!;
+        Assert.Equal(["butterfly"], butterflies.enemyPrefabs!.Select(t => t.Name).Distinct());
+        Assert.Equal(["tumbleweed"], tumbleweeds.enemyPrefabs!.Select(t => t.Name).Distinct());
+        Assert.All(butterflies.spawnPoints!, p => Assert.Equal(Land.Green, WorldMap.LandAt(p.Position.X, p.Position.Z)));
+        Assert.All(tumbleweeds.spawnPoints!, p => Assert.Equal(Land.Desert, WorldMap.LandAt(p.Position.X, p.Position.Z)));
+
+        // Every placement waits first: at most thirteen seconds for the first tumbleweed.
+        w.Run(13.1f);
+        Assert.Equal(tumbleweeds.Placed, w.Runtime.ActiveScene!.Objects.Count(o => o.Name == "tumbleweed" && !o.IsDestroyed));
+        Assert.InRange(tumbleweeds.Placed, 1, 2);
+        foreach (var weed in w.Runtime.ActiveScene!.Objects.Where(o => o.Name == "tumbleweed"))
+        {
+            var at = weed.Transform.Position;
+            Assert.Contains(tumbleweeds.spawnPoints!, p => Vector3.Distance(p.Position, at) < 0.01f);
+            Assert.Equal(Land.Desert, WorldMap.LandAt(at.X, at.Z));
+        }
     }
 }
