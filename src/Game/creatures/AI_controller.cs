@@ -191,11 +191,10 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
 
     protected override void Start()
     {
-        // 1. A global setting, applied again by every creature.
+        // A global setting, applied again by every creature.
         ApplyLayerRules(Physics.WorldOf(this));
-        // 2.
         neutral_type_enemy = true;
-        // 3.
+        // What it measures against and reads from.
         game_manager_object = FindObject(SceneContract.GameManagerObject);
         garage_obj = FindObject(SceneContract.GarageObject);
         player = FindObject(SceneContract.PlayerObject);
@@ -203,32 +202,27 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
         _experience = game_manager_object?.GetComponent<experience_calculation>();
         _garage = garage_obj?.GetComponent<menu_garage>();
         player_lvl = _experience?.my_lvl ?? 1;
-        // 4.
         _controller = GetComponent<CharacterController>();
         _thisTransform = Transform;
         _playerTransform = target;
-        // 5.
         long_distance = DistanceToPlayer > PauseDistance;
-        // 6.
         _notice = FindNoticeSphere();
         if (_notice != null)
         {
             _notice.Radius = agr_radius;
         }
-        // 7.
         StartCoroutine(Random_angle());
         StartCoroutine(Random_move_or_idle());
         StartCoroutine(Check_distance());
         StartCoroutine(Check_player_level());
-        // 8.
+        // Not edible while alive; the stun stars are hidden until a stun.
         eat_collider?.SetActive(false);
         _stars = head_stars_effect?.GetComponent<ParticleEffect>();
         head_stars_effect?.SetActive(false);
         _stars?.Stop();
         random_vector_move = 0;
-        // 9.
         type_enemy_count = Enum.IsDefined(typeENEMY) ? (int)typeENEMY + 1 : 0;
-        // 10.
+        // Its level, drawn about the player's by its difficulty, and the name colour that rule gives.
         var (min, max) = LevelDraw(typeDIFFICULT);
         int draw = Enum.IsDefined(typeDIFFICULT) ? Random.Range(min, max) : 0;
         if (StartLevel(typeDIFFICULT, player_lvl, draw) is var (level, colour))
@@ -244,25 +238,20 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
                 };
             }
         }
-        // 11.
         exp_for_player = KillExperience(enemy_lvl);
-        // 12.
+        // Health and bite grow with the level from the kind's level-1 values.
         if (enemy_lvl > 1)
         {
             attackFloat = n_attackFloat * (enemy_lvl / 25f + 1f);
             CurHealth = n_CurHealth * (enemy_lvl / 18f + 1f);
         }
-        // 13.
         MaxCurHealth = CurHealth;
-        // 14.
         ShowNameLine();
-        // 15.
         var frame = UI_bar_frame?.GetComponent<Image>();
         if (frame != null)
         {
             frame.Sprite = enemy_icon;
         }
-        // 16.
         player_level_newValue = player_lvl;
     }
 
@@ -397,29 +386,27 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
     public void FixedUpdate()
     {
         float dt = Time.DeltaTime;
-        // 1.
+        // Gravity, always.
         _controller?.Move(new Vector3(0f, -FallSpeed, 0f) * dt);
-        // 2.
         if (StunTime < 0f)
         {
             StunTime = 0f;
         }
-        // 3.
+        // It acts only while it lives, the garage is shut and the animal is near and alive.
         bool garageOpen = _garage != null && _garage.garage;
         if (CurHealth >= ActingHealth && !garageOpen && !long_distance && !game_manager.death && _playerTransform != null)
         {
             if (StunTime > 0f)
             {
-                // 4.
                 StunTime -= dt;
                 head_stars_effect?.SetActive(true);
                 _stars?.Play();
             }
             else
             {
-                // 5. The stars stay shown once a stun has shown them; only the effect stops.
+                // The stars stay shown once a stun has shown them; only the effect stops.
                 _stars?.Stop();
-                // 6.
+                // Its temperament picks the move: flee, wander or chase.
                 if (fear_enemy && !neutral_type_enemy)
                 {
                     Flee(dt);
@@ -438,7 +425,6 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
                 }
             }
         }
-        // 7.
         if (CurHealth <= 0f)
         {
             UI_bar_frame?.SetActive(false);
@@ -446,7 +432,6 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
             Die();
             return;
         }
-        // 8.
         UpdateLabel();
     }
 

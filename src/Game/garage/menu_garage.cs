@@ -208,7 +208,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
 
     protected override void Awake()
     {
-        // 1. Language, written at once when it is taken from the system.
+        // The language, written at once when it is taken from the system.
         if (SavedValue.Float(Prefs, PrefKeys.Language, Runtime.Log) is { } storedLanguage)
         {
             language_nomber = storedLanguage;
@@ -219,7 +219,6 @@ public sealed class menu_garage : Behaviour, IUpdatable
             Prefs.SetFloat(PrefKeys.Language, language_nomber);
             ApplyLanguageLooks();
         }
-        // 2. Levels.
         foreach (var skill in GarageUpgrades.Skills)
         {
             skill.Level(this) = ReadLevel(skill.LevelKey);
@@ -228,13 +227,12 @@ public sealed class menu_garage : Behaviour, IUpdatable
         {
             ability.Level(this) = ReadLevel(ability.LevelKey);
         }
-        // 3-5. Quality (applied by the refresh), volume, intro.
+        // The quality is applied by the refresh.
         game_quality = Prefs.HasKey(PrefKeys.GameQuality) ? Prefs.GetInt(PrefKeys.GameQuality) : 0;
         sound_volume = SavedValue.Float(Prefs, PrefKeys.GameSoundVolume, Runtime.Log) ?? StartVolume;
         first_intro = !Prefs.HasKey(PrefKeys.Intro);
-        // 6.
         InsertAllText();
-        // 7.
+        // The game's view, not the garage's.
         main_camera?.SetActive(true);
         garage_camera?.SetActive(false);
         garagemenu_camera?.SetActive(false);
@@ -263,7 +261,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
     public void InsertAllText()
     {
         bool ru = IsRussian;
-        // 1. Intro: offered in one run only, so the key is written as it is shown.
+        // The intro is offered in one run only, so the key is written as it is shown.
         if (first_intro)
         {
             UI_intro?.SetActive(true);
@@ -274,7 +272,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
             UI_intro?.SetActive(false);
         }
 
-        // 2. Labels in the language in force.
+        // Labels in the language in force.
         foreach (var label in GarageTexts.Fixed)
         {
             SetText(LabelFields[label.Field].GetValue(this) as Text, GarageTexts.Pick(label, ru));
@@ -291,14 +289,14 @@ public sealed class menu_garage : Behaviour, IUpdatable
             RefreshSkillLabels(skill, ru);
         }
 
-        // 3. Locked skills, from the player level at this moment.
+        // Locked skills, from the player level at this moment.
         SetText(text_Stun_blocked_panel, GarageTexts.Pick(GarageTexts.StunBlocked, ru));
         SetText(text_Lighting_blocked_panel, GarageTexts.Pick(GarageTexts.LightningBlocked, ru));
         int playerLevel = object_game_manager?.GetComponent<experience_calculation>()?.my_lvl ?? 0;
         Stun_blocked_panel?.SetActive(playerLevel < GarageTexts.StunFromLevel);
         Lighting_blocked_panel?.SetActive(playerLevel < GarageTexts.LightningFromLevel);
 
-        // 4-5. Values, prices and their labels.
+        // Values, prices and their labels.
         foreach (var skill in GarageUpgrades.Skills)
         {
             RefreshSkillValues(skill);
@@ -308,7 +306,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
             RefreshAbility(ability);
         }
 
-        // 6. Quality; a value other than 0 and 1 applies nothing.
+        // Quality; a value other than 0 and 1 applies nothing.
         if (game_quality == 0)
         {
             ShowQualityLooks(lowSelected: false);
@@ -320,7 +318,6 @@ public sealed class menu_garage : Behaviour, IUpdatable
             ApplyQuality(QualitySettings.Low, bloom: false);
         }
 
-        // 7.
         ApplyLanguageLooks();
     }
 
