@@ -20,7 +20,7 @@ public static class DressingTemplates
         return root;
     });
 
-    /// <summary>A tumbleweed that the wind rolls round in a wide ring over the dunes for a while, and is gone.</summary>
+    /// <summary>A tumbleweed that the wind rolls round in a small ring on the dunes for a while, and is gone.</summary>
     public static Template Tumbleweed() => new("tumbleweed", scene =>
     {
         var root = scene.CreateObject("tumbleweed");
@@ -37,13 +37,14 @@ public static class DressingTemplates
     private static readonly Lazy<MeshRef> TumbleweedMesh = new(() =>
     {
         var m = new FacetMesh(89);
-        var straw = new Color4(0.7f, 0.58f, 0.38f);
-        var dry = new Color4(0.52f, 0.42f, 0.28f);
-        for (int i = 0; i < 5; i++)
+        var straw = new Color4(0.82f, 0.7f, 0.46f);
+        var dry = new Color4(0.64f, 0.52f, 0.33f);
+        // Small rough balls round a hollow middle read as a loose tangle rather than a stone.
+        for (int i = 0; i < 7; i++)
         {
-            var at = new Vector3(m.Range(-0.18f, 0.18f), m.Range(0.4f, 0.5f), m.Range(-0.18f, 0.18f));
-            float r = m.Range(0.26f, 0.36f);
-            m.Blob(at, new Vector3(r, r * 0.9f, r), 0.4f, i % 2 == 0 ? straw : dry);
+            var dir = Vector3.Normalize(new Vector3(m.Range(-1f, 1f), m.Range(-0.8f, 0.8f), m.Range(-1f, 1f)));
+            float r = m.Range(0.22f, 0.3f);
+            m.Blob(new Vector3(0f, 0.55f, 0f) + dir * 0.3f, new Vector3(r), 0.45f, i % 2 == 0 ? straw : dry);
         }
         return MeshRef.FromData("tumbleweed", m.Build());
     });
