@@ -1,4 +1,5 @@
 using Engine;
+using Game.core;
 using Raylib_cs;
 
 namespace Desktop.Input;
@@ -69,22 +70,67 @@ public sealed class ControlBindings
 
     public static readonly IReadOnlyList<ControlRow> Rows =
     [
-        new(ControlAction.MoveForward, "move_forward", null, KeyboardKey.W, GamepadButton.Unknown, "Move forward", "Вперёд", KeyboardKey.Up, PadFixed: true),
-        new(ControlAction.MoveBack, "move_back", null, KeyboardKey.S, GamepadButton.Unknown, "Move back", "Назад", KeyboardKey.Down, PadFixed: true),
-        new(ControlAction.TurnLeft, "turn_left", null, KeyboardKey.A, GamepadButton.Unknown, "Turn left", "Поворот влево", KeyboardKey.Left, PadFixed: true),
-        new(ControlAction.TurnRight, "turn_right", null, KeyboardKey.D, GamepadButton.Unknown, "Turn right", "Поворот вправо", KeyboardKey.Right, PadFixed: true),
-        new(ControlAction.Attack, "attack", "button_default_attack", KeyboardKey.J, GamepadButton.RightFaceLeft, "Attack", "Атака"),
-        new(ControlAction.Jump, "jump", "button_jump", KeyboardKey.Space, GamepadButton.RightFaceDown, "Jump", "Прыжок"),
-        new(ControlAction.Eat, "eat", "button_eat", KeyboardKey.E, GamepadButton.RightFaceRight, "Eat", "Есть"),
-        new(ControlAction.Heal, "heal", "button_skill_health", KeyboardKey.One, GamepadButton.RightFaceUp, "Heal", "Лечение"),
-        new(ControlAction.Stun, "stun", "button_skill_stun", KeyboardKey.Two, GamepadButton.LeftTrigger1, "Stun blow", "Оглушение"),
-        new(ControlAction.Lightning, "lightning", "button_skill_thunder", KeyboardKey.Three, GamepadButton.RightTrigger1, "Lightning", "Молния"),
-        new(ControlAction.Garage, "garage", "button_garage_enter", KeyboardKey.G, GamepadButton.MiddleLeft, "Garage", "Гараж"),
-        new(ControlAction.Menu, "menu", KeyBindings.BackHandler, KeyboardKey.Escape, GamepadButton.MiddleRight, "Menu / back", "Меню / назад", KeyFixed: true),
-        new(ControlAction.Pause, "pause", null, KeyboardKey.P, GamepadButton.Unknown, "Pause", "Пауза"),
-        new(ControlAction.Map, "map", null, KeyboardKey.M, GamepadButton.LeftTrigger2, "Map", "Карта"),
-        new(ControlAction.CornerMap, "corner_map", null, KeyboardKey.N, GamepadButton.RightTrigger2, "Corner map", "Мини-карта"),
+        Make(ControlAction.MoveForward, DefaultKeys.MoveForward, null, "Move forward", "Вперёд", KeyboardKey.Up, padFixed: true),
+        Make(ControlAction.MoveBack, DefaultKeys.MoveBack, null, "Move back", "Назад", KeyboardKey.Down, padFixed: true),
+        Make(ControlAction.TurnLeft, DefaultKeys.TurnLeft, null, "Turn left", "Поворот влево", KeyboardKey.Left, padFixed: true),
+        Make(ControlAction.TurnRight, DefaultKeys.TurnRight, null, "Turn right", "Поворот вправо", KeyboardKey.Right, padFixed: true),
+        Make(ControlAction.Attack, DefaultKeys.Attack, "button_default_attack", "Attack", "Атака"),
+        Make(ControlAction.Jump, DefaultKeys.Jump, "button_jump", "Jump", "Прыжок"),
+        Make(ControlAction.Eat, DefaultKeys.Eat, "button_eat", "Eat", "Есть"),
+        Make(ControlAction.Heal, DefaultKeys.Heal, "button_skill_health", "Heal", "Лечение"),
+        Make(ControlAction.Stun, DefaultKeys.Stun, "button_skill_stun", "Stun blow", "Оглушение"),
+        Make(ControlAction.Lightning, DefaultKeys.Lightning, "button_skill_thunder", "Lightning", "Молния"),
+        Make(ControlAction.Garage, DefaultKeys.Garage, "button_garage_enter", "Garage", "Гараж"),
+        Make(ControlAction.Menu, DefaultKeys.Menu, KeyBindings.BackHandler, "Menu / back", "Меню / назад", keyFixed: true),
+        Make(ControlAction.Pause, DefaultKeys.Pause, null, "Pause", "Пауза"),
+        Make(ControlAction.Map, DefaultKeys.Map, null, "Map", "Карта"),
+        Make(ControlAction.CornerMap, DefaultKeys.CornerMap, null, "Corner map", "Мини-карта"),
     ];
+
+    /// <summary>A row whose default key and pad button are the game's, by their names.</summary>
+    private static ControlRow Make(ControlAction action, DefaultKey defaults, string? handler, string english, string russian,
+        KeyboardKey altKey = KeyboardKey.Null, bool keyFixed = false, bool padFixed = false) =>
+        new(action, defaults.Action, handler,
+            KeyNamed(defaults.Key) ?? throw new ArgumentException($"no key is named \"{defaults.Key}\"", nameof(defaults)),
+            PadNamed(defaults.Pad) ?? throw new ArgumentException($"no gamepad button is named \"{defaults.Pad}\"", nameof(defaults)),
+            english, russian, altKey, keyFixed, padFixed);
+
+    /// <summary>
+    /// The key a hint's name stands for: Null for the empty name, and of the keys that share a name the
+    /// first (the top row's 1, not the keypad's); null for a name that no key has.
+    /// </summary>
+    public static KeyboardKey? KeyNamed(string name)
+    {
+        if (name.Length == 0)
+        {
+            return KeyboardKey.Null;
+        }
+        foreach (var key in Enum.GetValues<KeyboardKey>())
+        {
+            if (KeyBindings.NameOf(key) == name)
+            {
+                return key;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The gamepad button a place's name stands for: Unknown for the empty name, null for a name no button has.</summary>
+    public static GamepadButton? PadNamed(string name) => name switch
+    {
+        "" => GamepadButton.Unknown,
+        "face_left" => GamepadButton.RightFaceLeft,
+        "face_bottom" => GamepadButton.RightFaceDown,
+        "face_right" => GamepadButton.RightFaceRight,
+        "face_top" => GamepadButton.RightFaceUp,
+        "shoulder_left" => GamepadButton.LeftTrigger1,
+        "shoulder_right" => GamepadButton.RightTrigger1,
+        "trigger_left" => GamepadButton.LeftTrigger2,
+        "trigger_right" => GamepadButton.RightTrigger2,
+        "back" => GamepadButton.MiddleLeft,
+        "start" => GamepadButton.MiddleRight,
+        _ => null,
+    };
 
     // Tab steps the garage's tabs and Enter starts and takes rewards.
     private static readonly KeyboardKey[] _reserved =

@@ -1,3 +1,4 @@
+using Game.core;
 using Raylib_cs;
 
 namespace Desktop.Input;
@@ -17,10 +18,13 @@ public static class KeyBindings
     /// </summary>
     public static readonly ActionBinding[] PlaceBound =
     [
-        new("button_garage_next_tab", "Tab", GamepadButton.RightTrigger1),
-        new("button_garage_previous_tab", "", GamepadButton.LeftTrigger1),
-        new("On_play", "Enter", GamepadButton.MiddleRight),
+        Placed("button_garage_next_tab", DefaultKeys.NextTab),
+        Placed("button_garage_previous_tab", DefaultKeys.PreviousTab),
+        Placed("On_play", DefaultKeys.Play),
     ];
+
+    private static ActionBinding Placed(string handler, DefaultKey defaults) =>
+        new(handler, defaults.Key, ControlBindings.PadNamed(defaults.Pad) ?? GamepadButton.Unknown);
 
     private static readonly Dictionary<string, ActionBinding> _byHandler = PlaceBound.ToDictionary(a => a.Handler);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.UI;
 
 namespace Game.core;
 
@@ -33,4 +34,8 @@ public static class NumberText
     /// <summary>"value/max" with both rounded half to even, as the vitals labels show them.</summary>
     public static string CountText(float value, float max) =>
         "" + Format(RoundHalfEven(value)) + "/" + Format(RoundHalfEven(max));
+
+    /// <summary>Shows <see cref="CountText"/> in the label, made again only when one of the rounded numbers changes.</summary>
+    public static void ShowCount(this TextCache<(float, float)> cache, Text? label, float value, float max) =>
+        cache.Show(label, (RoundHalfEven(value), RoundHalfEven(max)), static c => CountText(c.Item1, c.Item2));
 }

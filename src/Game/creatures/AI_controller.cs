@@ -110,12 +110,9 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
     private Action? _endBite;
 
     // The label's texts are rebuilt only when what they show changes, so a step makes no strings.
-    private string? _nameLine;
-    private int _nameLevel = int.MinValue;
-    private bool _nameRussian;
-    private string? _healthLine;
-    private float _shownHealth = float.NaN;
-    private float _shownFull = float.NaN;
+    private readonly TextCache<(int Level, bool Russian)> _nameLine = new();
+    private readonly TextCache<(float, float)> _healthLine = new();
+    private Func<(int Level, bool Russian), string>? _makeNameLine;
 
     /// <summary>Full health, the denominator of the health bar.</summary>
     public float FullHealth => MaxCurHealth;
@@ -189,15 +186,15 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
     protected override void Awake()
     {
         _endBite = End_bite;
+        _makeNameLine = k => "(" + NumberText.Format(k.Level) + ") " + (k.Russian ? enemy_name_ru : enemy_name_en);
     }
 
     protected override void Start()
     {
-        // 1. A global setting, applied again by every creature.
+        // A global setting, applied again by every creature.
         ApplyLayerRules(Physics.WorldOf(this));
-        // 2.
         neutral_type_enemy = true;
-        // 3.
+        // What it measures against and reads from.
         game_manager_object = FindObject(SceneContract.GameManagerObject);
         garage_obj = FindObject(SceneContract.GarageObject);
         player = FindObject(SceneContract.PlayerObject);
@@ -205,32 +202,27 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
         _experience = game_manager_object?.GetComponent<experience_calculation>();
         _garage = garage_obj?.GetComponent<menu_garage>();
         player_lvl = _experience?.my_lvl ?? 1;
-        // 4.
         _controller = GetComponent<CharacterController>();
         _thisTransform = Transform;
         _playerTransform = target;
-        // 5.
         long_distance = DistanceToPlayer > PauseDistance;
-        // 6.
         _notice = FindNoticeSphere();
         if (_notice != null)
         {
             _notice.Radius = agr_radius;
         }
-        // 7.
         StartCoroutine(Random_angle());
         StartCoroutine(Random_move_or_idle());
         StartCoroutine(Check_distance());
         StartCoroutine(Check_player_level());
-        // 8.
+        // Not edible while alive; the stun stars are hidden until a stun.
         eat_collider?.SetActive(false);
         _stars = head_stars_effect?.GetComponent<ParticleEffect>();
         head_stars_effect?.SetActive(false);
         _stars?.Stop();
         random_vector_move = 0;
-        // 9.
         type_enemy_count = Enum.IsDefined(typeENEMY) ? (int)typeENEMY + 1 : 0;
-        // 10.
+        // Its level, drawn about the player's by its difficulty, and the name colour that rule gives.
         var (min, max) = LevelDraw(typeDIFFICULT);
         int draw = Enum.IsDefined(typeDIFFICULT) ? Random.Range(min, max) : 0;
         if (StartLevel(typeDIFFICULT, player_lvl, draw) is var (level, colour))
@@ -246,25 +238,20 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
                 };
             }
         }
-        // 11.
         exp_for_player = KillExperience(enemy_lvl);
-        // 12.
+        // Health and bite grow with the level from the kind's level-1 values.
         if (enemy_lvl > 1)
         {
             attackFloat = n_attackFloat * (enemy_lvl / 25f + 1f);
             CurHealth = n_CurHealth * (enemy_lvl / 18f + 1f);
         }
-        // 13.
         MaxCurHealth = CurHealth;
-        // 14.
         ShowNameLine();
-        // 15.
         var frame = UI_bar_frame?.GetComponent<Image>();
         if (frame != null)
         {
             frame.Sprite = enemy_icon;
         }
-        // 16.
         player_level_newValue = player_lvl;
     }
 
@@ -388,18 +375,10 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
 
     private void ShowNameLine()
     {
-        if (text_name_enemy == null)
+        if (text_name_enemy != null)
         {
-            return;
+            _nameLine.Show(text_name_enemy, (enemy_lvl, Russian), _makeNameLine!);
         }
-        bool russian = Russian;
-        if (_nameLine == null || _nameLevel != enemy_lvl || _nameRussian != russian)
-        {
-            _nameLevel = enemy_lvl;
-            _nameRussian = russian;
-            _nameLine = "(" + NumberText.Format(enemy_lvl) + ") " + (russian ? enemy_name_ru : enemy_name_en);
-        }
-        text_name_enemy.Value = _nameLine;
     }
 
     // ---- the physics step ----
@@ -407,29 +386,27 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
     public void FixedUpdate()
     {
         float dt = Time.DeltaTime;
-        // 1.
+        // Gravity, always.
         _controller?.Move(new Vector3(0f, -FallSpeed, 0f) * dt);
-        // 2.
         if (StunTime < 0f)
         {
             StunTime = 0f;
         }
-        // 3.
+        // It acts only while it lives, the garage is shut and the animal is near and alive.
         bool garageOpen = _garage != null && _garage.garage;
         if (CurHealth >= ActingHealth && !garageOpen && !long_distance && !game_manager.death && _playerTransform != null)
         {
             if (StunTime > 0f)
             {
-                // 4.
                 StunTime -= dt;
                 head_stars_effect?.SetActive(true);
                 _stars?.Play();
             }
             else
             {
-                // 5. The stars stay shown once a stun has shown them; only the effect stops.
+                // The stars stay shown once a stun has shown them; only the effect stops.
                 _stars?.Stop();
-                // 6.
+                // Its temperament picks the move: flee, wander or chase.
                 if (fear_enemy && !neutral_type_enemy)
                 {
                     Flee(dt);
@@ -448,7 +425,6 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
                 }
             }
         }
-        // 7.
         if (CurHealth <= 0f)
         {
             UI_bar_frame?.SetActive(false);
@@ -456,7 +432,6 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
             Die();
             return;
         }
-        // 8.
         UpdateLabel();
     }
 
@@ -530,22 +505,7 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
         }
     }
 
-    private void ShowHealth()
-    {
-        if (text_UI_bar_hp_line == null)
-        {
-            return;
-        }
-        float a = NumberText.RoundHalfEven(CurHealth);
-        float b = NumberText.RoundHalfEven(MaxCurHealth);
-        if (_healthLine == null || !a.Equals(_shownHealth) || !b.Equals(_shownFull))
-        {
-            _shownHealth = a;
-            _shownFull = b;
-            _healthLine = NumberText.CountText(CurHealth, MaxCurHealth);
-        }
-        text_UI_bar_hp_line.Value = _healthLine;
-    }
+    private void ShowHealth() => _healthLine.ShowCount(text_UI_bar_hp_line, CurHealth, MaxCurHealth);
 
     private Vector3 Forward => _thisTransform.Forward;
 

@@ -129,11 +129,12 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
     public static readonly Color4 FedColor = new(0.92941177f, 0.92941177f, 0.92941177f, 1f);
     public static readonly Color4 DisabledLook = new(1f, 1f, 1f, 0.5f);
 
-    private readonly CachedLabel _hpText = new();
-    private readonly CachedLabel _hpTextGarage = new();
-    private readonly CachedLabel _energyText = new();
-    private readonly CachedLabel _moneyText = new();
-    private readonly CachedLabel _diamondText = new();
+    // A steady bar makes no new string each frame: each label's text is made again only when what it shows changes.
+    private readonly TextCache<(float, float)> _hpText = new();
+    private readonly TextCache<(float, float)> _hpTextGarage = new();
+    private readonly TextCache<(float, float)> _energyText = new();
+    private readonly TextCache<float> _moneyText = new();
+    private readonly TextCache<float> _diamondText = new();
     private AudioSource? _sound;
 
     // Stands in for the grey ramp when the scene has no camera, so a death still ends in a revival.
@@ -264,7 +265,7 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
         var g = Garage;
         bool garageOpen = g.garage;
 
-        // 1. Health maximum and regeneration; starving animals do not heal.
+        // Health maximum and regeneration; starving animals do not heal.
         max_HP = g.multiplier_lvl_health * 100f;
         current_HP = Math.Clamp(current_HP, -1f, max_HP);
         if (HUNGER > 1f)
@@ -279,11 +280,11 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
             }
         }
 
-        // 2. Purse and health display.
+        // Purse and health display.
         if (garageOpen)
         {
-            _moneyText.ShowNumber(MONEY_count_garage, money);
-            _diamondText.ShowNumber(DIAMOND_count_garage, diamond);
+            _moneyText.Show(MONEY_count_garage, money, static v => NumberText.Format(v));
+            _diamondText.Show(DIAMOND_count_garage, diamond, static v => NumberText.Format(v));
             SetBar(HP_LINE_garage, current_HP / max_HP);
             _hpTextGarage.ShowCount(HP_text_count_garage, current_HP, max_HP);
         }
@@ -293,18 +294,17 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
             _hpText.ShowCount(HP_text_count, current_HP, max_HP);
         }
 
-        // 3. Death check.
         if (!death && current_HP <= 0f)
         {
             BeginDeath();
         }
 
-        // 4. Skills need their energy price.
+        // Skills need their energy price.
         SetButton(Button_spell_health, current_ENERGY >= g.multiplier_health_skill_energyprice);
         SetButton(Button_spell_stun, current_ENERGY >= g.multiplier_stun_skill_energyprice);
         SetButton(Button_spell_thunder, current_ENERGY >= g.multiplier_lighting_skill_energyprice);
 
-        // 5. Cooldowns, in button order.
+        // Cooldowns, in button order.
         RunCooldown(ref default_attack_cooldown, image_attack_cooldown, cooldown_attack, Button_default_attack, dt);
         RunCooldown(ref jump_cooldown, image_jump_cooldown, cooldown_jump, Button_jump, dt);
         RunCooldown(ref eat_cooldown, image_eat_cooldown, cooldown_eat, Button_eat, dt);
@@ -312,7 +312,7 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
         RunCooldown(ref stun_skill_cooldown, image_stun_cooldown, cooldown_stun, Button_spell_stun, dt);
         RunCooldown(ref thunder_skill_cooldown, image_thunder_cooldown, cooldown_thunder, Button_spell_thunder, dt);
 
-        // 6. The healing shield only adds regeneration.
+        // The healing shield only adds regeneration.
         if (shield)
         {
             Shield_image?.SetActive(true);
@@ -329,7 +329,7 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
             Shield_image?.SetActive(false);
         }
 
-        // 7. Energy: the text shows the value before this frame's refill, the bar after it.
+        // Energy: the text shows the value before this frame's refill, the bar after it.
         max_ENERGY = g.multiplier_lvl_energy * 100f;
         current_ENERGY = Math.Clamp(current_ENERGY, 0f, max_ENERGY);
         _energyText.ShowCount(ENERGY_text_count, current_ENERGY, max_ENERGY);
@@ -342,7 +342,7 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
             SetBar(ENERGY_LINE, current_ENERGY / max_ENERGY);
         }
 
-        // 8. Hunger falls and warns; an empty belly costs health. The garage freezes it.
+        // Hunger falls and warns; an empty belly costs health. The garage freezes it.
         HUNGER = Math.Clamp(HUNGER, -1f, max_HUNGER);
         if (!garageOpen)
         {
@@ -373,16 +373,16 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
             SetBar(HUNGER_LINE, HUNGER / max_HUNGER);
         }
 
-        // 9. Eating depends only on standing on food, not on the eat cooldown.
+        // Eating depends only on standing on food, not on the eat cooldown.
         SetButton(Button_eat, active_button_eat);
 
-        // 10. Darkening towards the revival.
+        // Darkening towards the revival.
         if (death_blackout_process)
         {
             Blackout(dt);
         }
 
-        // 11. The red flash lasts one frame per hit.
+        // The red flash lasts one frame per hit.
         if (on_redUI_panel)
         {
             redUI_paneldamage?.SetActive(true);

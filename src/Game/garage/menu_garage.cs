@@ -198,21 +198,6 @@ public sealed class menu_garage : Behaviour, IUpdatable
         .Where(f => f.FieldType == typeof(Text))
         .ToDictionary(f => f.Name, StringComparer.Ordinal);
 
-    private enum Skill
-    {
-        Healing,
-        Stun,
-        Lightning,
-    }
-
-    private enum Ability
-    {
-        Health,
-        Energy,
-        Strength,
-        Speed,
-    }
-
     private enum Currency
     {
         Money,
@@ -223,7 +208,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
 
     protected override void Awake()
     {
-        // 1. Language, written at once when it is taken from the system.
+        // The language, written at once when it is taken from the system.
         if (SavedValue.Float(Prefs, PrefKeys.Language, Runtime.Log) is { } storedLanguage)
         {
             language_nomber = storedLanguage;
@@ -234,21 +219,20 @@ public sealed class menu_garage : Behaviour, IUpdatable
             Prefs.SetFloat(PrefKeys.Language, language_nomber);
             ApplyLanguageLooks();
         }
-        // 2. Levels.
-        Health_skill_lvl = ReadLevel(PrefKeys.HealthSkillLevel);
-        Stun_skill_lvl = ReadLevel(PrefKeys.StunSkillLevel);
-        Lighting_skill_lvl = ReadLevel(PrefKeys.LightingSkillLevel);
-        ability_hp_lvl = ReadLevel(PrefKeys.HpAbilityLevel);
-        ability_energy_lvl = ReadLevel(PrefKeys.EnergyAbilityLevel);
-        ability_strength_lvl = ReadLevel(PrefKeys.StrengthAbilityLevel);
-        ability_speed_lvl = ReadLevel(PrefKeys.SpeedAbilityLevel);
-        // 3-5. Quality (applied by the refresh), volume, intro.
+        foreach (var skill in GarageUpgrades.Skills)
+        {
+            skill.Level(this) = ReadLevel(skill.LevelKey);
+        }
+        foreach (var ability in GarageUpgrades.Abilities)
+        {
+            ability.Level(this) = ReadLevel(ability.LevelKey);
+        }
+        // The quality is applied by the refresh.
         game_quality = Prefs.HasKey(PrefKeys.GameQuality) ? Prefs.GetInt(PrefKeys.GameQuality) : 0;
         sound_volume = SavedValue.Float(Prefs, PrefKeys.GameSoundVolume, Runtime.Log) ?? StartVolume;
         first_intro = !Prefs.HasKey(PrefKeys.Intro);
-        // 6.
         InsertAllText();
-        // 7.
+        // The game's view, not the garage's.
         main_camera?.SetActive(true);
         garage_camera?.SetActive(false);
         garagemenu_camera?.SetActive(false);
@@ -277,7 +261,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
     public void InsertAllText()
     {
         bool ru = IsRussian;
-        // 1. Intro: offered in one run only, so the key is written as it is shown.
+        // The intro is offered in one run only, so the key is written as it is shown.
         if (first_intro)
         {
             UI_intro?.SetActive(true);
@@ -288,7 +272,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
             UI_intro?.SetActive(false);
         }
 
-        // 2. Labels in the language in force.
+        // Labels in the language in force.
         foreach (var label in GarageTexts.Fixed)
         {
             SetText(LabelFields[label.Field].GetValue(this) as Text, GarageTexts.Pick(label, ru));
@@ -300,27 +284,29 @@ public sealed class menu_garage : Behaviour, IUpdatable
             UI_intro_name_en?.SetActive(!ru);
             UI_intro_descript_en?.SetActive(!ru);
         }
-        RefreshSkillLabels(Skill.Healing, ru);
-        RefreshSkillLabels(Skill.Stun, ru);
-        RefreshSkillLabels(Skill.Lightning, ru);
+        foreach (var skill in GarageUpgrades.Skills)
+        {
+            RefreshSkillLabels(skill, ru);
+        }
 
-        // 3. Locked skills, from the player level at this moment.
+        // Locked skills, from the player level at this moment.
         SetText(text_Stun_blocked_panel, GarageTexts.Pick(GarageTexts.StunBlocked, ru));
         SetText(text_Lighting_blocked_panel, GarageTexts.Pick(GarageTexts.LightningBlocked, ru));
         int playerLevel = object_game_manager?.GetComponent<experience_calculation>()?.my_lvl ?? 0;
         Stun_blocked_panel?.SetActive(playerLevel < GarageTexts.StunFromLevel);
         Lighting_blocked_panel?.SetActive(playerLevel < GarageTexts.LightningFromLevel);
 
-        // 4-5. Values, prices and their labels.
-        RefreshSkillValues(Skill.Healing);
-        RefreshSkillValues(Skill.Stun);
-        RefreshSkillValues(Skill.Lightning);
-        RefreshAbility(Ability.Health);
-        RefreshAbility(Ability.Energy);
-        RefreshAbility(Ability.Strength);
-        RefreshAbility(Ability.Speed);
+        // Values, prices and their labels.
+        foreach (var skill in GarageUpgrades.Skills)
+        {
+            RefreshSkillValues(skill);
+        }
+        foreach (var ability in GarageUpgrades.Abilities)
+        {
+            RefreshAbility(ability);
+        }
 
-        // 6. Quality; a value other than 0 and 1 applies nothing.
+        // Quality; a value other than 0 and 1 applies nothing.
         if (game_quality == 0)
         {
             ShowQualityLooks(lowSelected: false);
@@ -332,19 +318,18 @@ public sealed class menu_garage : Behaviour, IUpdatable
             ApplyQuality(QualitySettings.Low, bloom: false);
         }
 
-        // 7.
         ApplyLanguageLooks();
     }
 
-    private void RefreshSkillLabels(Skill skill, bool ru)
+    private void RefreshSkillLabels(SkillUpgrade skill, bool ru)
     {
-        var table = TableOf(skill);
-        if (UpgradeTables.RowFor(SkillLevel(skill)) is not { } n)
+        var table = skill.Table;
+        if (UpgradeTables.RowFor(skill.Level(this)) is not { } n)
         {
             return;
         }
         var row = table.Rows[n - 1];
-        var d = DisplayOf(skill);
+        var d = skill.Labels(this);
         bool evolved = n >= UpgradeTables.EvolvedFrom;
         SetText(d.Level, GarageTexts.LevelLabel(n, ru));
         SetText(d.Name, evolved ? (ru ? table.EvolvedNameRu : table.EvolvedNameEn) : (ru ? table.NameRu : table.NameEn));
@@ -353,36 +338,21 @@ public sealed class menu_garage : Behaviour, IUpdatable
         SetText(d.ToEvolution, GarageTexts.ToEvolutionLabel(n, ru));
     }
 
-    private void RefreshSkillValues(Skill skill)
+    private void RefreshSkillValues(SkillUpgrade skill)
     {
-        if (UpgradeTables.RowFor(SkillLevel(skill)) is not { } n)
+        if (UpgradeTables.RowFor(skill.Level(this)) is not { } n)
         {
             return;
         }
-        var row = TableOf(skill).Rows[n - 1];
+        var row = skill.Table.Rows[n - 1];
         if (row.Price is { } price)
         {
-            SkillPrice(skill) = price;
+            skill.Price(this) = price;
         }
-        switch (skill)
-        {
-            case Skill.Healing:
-                multiplier_health_skill_health = row.Value1;
-                multiplier_health_skill_energyprice = row.Value2;
-                multiplier_health_skill_shield = row.Value3;
-                break;
-            case Skill.Stun:
-                multiplier_stun_skill_stun = row.Value1;
-                multiplier_stun_skill_energyprice = row.Value2;
-                multiplier_stun_skill_damage = row.Value3;
-                break;
-            default:
-                multiplier_lighting_skill_damage1 = row.Value1;
-                multiplier_lighting_skill_damage2 = row.Value2;
-                multiplier_lighting_skill_energyprice = row.Value3;
-                break;
-        }
-        var d = DisplayOf(skill);
+        skill.Value1(this) = row.Value1;
+        skill.Value2(this) = row.Value2;
+        skill.Value3(this) = row.Value3;
+        var d = skill.Labels(this);
         bool evolved = n >= UpgradeTables.EvolvedFrom;
         SetText(d.Price, GarageTexts.PriceLabel(row.Price));
         d.Indicator?.SetActive(!evolved);
@@ -392,71 +362,57 @@ public sealed class menu_garage : Behaviour, IUpdatable
         }
     }
 
-    private void RefreshAbility(Ability ability)
+    private void RefreshAbility(AbilityUpgrade ability)
     {
-        if (UpgradeTables.RowFor(AbilityLevel(ability)) is not { } n)
+        if (UpgradeTables.RowFor(ability.Level(this)) is not { } n)
         {
             return;
         }
-        var row = RowsOf(ability)[n - 1];
-        switch (ability)
-        {
-            case Ability.Health:
-                multiplier_lvl_health = row.Value;
-                break;
-            case Ability.Energy:
-                multiplier_lvl_energy = row.Value;
-                break;
-            case Ability.Strength:
-                multiplier_lvl_strength = row.Value;
-                break;
-            default:
-                multiplier_lvl_speed = row.Value;
-                break;
-        }
+        var row = ability.Rows[n - 1];
+        ability.Value(this) = row.Value;
         if (row.MoneyPrice is { } money)
         {
-            AbilityPrice(ability, Currency.Money) = money;
+            ability.MoneyPrice(this) = money;
         }
         if (row.CrystalPrice is { } crystals)
         {
-            AbilityPrice(ability, Currency.Crystals) = crystals;
+            ability.CrystalPrice(this) = crystals;
         }
-        var (percent, moneyLabel, crystalLabel) = AbilityLabels(ability);
-        SetText(percent, row.Label);
-        SetText(moneyLabel, GarageTexts.PriceLabel(row.MoneyPrice));
-        SetText(crystalLabel, GarageTexts.PriceLabel(row.CrystalPrice));
+        var labels = ability.Labels(this);
+        SetText(labels.Percent, row.Label);
+        SetText(labels.Money, GarageTexts.PriceLabel(row.MoneyPrice));
+        SetText(labels.Crystals, GarageTexts.PriceLabel(row.CrystalPrice));
     }
 
     // ---- purchases ----
 
-    public void button_skill_upgrade_health() => BuySkill(Skill.Healing);
+    public void button_skill_upgrade_health() => BuySkill(GarageUpgrades.Healing);
 
-    public void button_skill_upgrade_stun() => BuySkill(Skill.Stun);
+    public void button_skill_upgrade_stun() => BuySkill(GarageUpgrades.Stun);
 
-    public void button_skill_upgrade_lighting() => BuySkill(Skill.Lightning);
+    public void button_skill_upgrade_lighting() => BuySkill(GarageUpgrades.Lightning);
 
-    public void button_ability_upgrade_hp_moneys() => BuyAbility(Ability.Health, Currency.Money);
+    public void button_ability_upgrade_hp_moneys() => BuyAbility(GarageUpgrades.Health, Currency.Money);
 
-    public void button_ability_upgrade_hp_diamonds() => BuyAbility(Ability.Health, Currency.Crystals);
+    public void button_ability_upgrade_hp_diamonds() => BuyAbility(GarageUpgrades.Health, Currency.Crystals);
 
-    public void button_ability_upgrade_energy_moneys() => BuyAbility(Ability.Energy, Currency.Money);
+    public void button_ability_upgrade_energy_moneys() => BuyAbility(GarageUpgrades.Energy, Currency.Money);
 
-    public void button_ability_upgrade_energy_diamonds() => BuyAbility(Ability.Energy, Currency.Crystals);
+    public void button_ability_upgrade_energy_diamonds() => BuyAbility(GarageUpgrades.Energy, Currency.Crystals);
 
-    public void button_ability_upgrade_strength_moneys() => BuyAbility(Ability.Strength, Currency.Money);
+    public void button_ability_upgrade_strength_moneys() => BuyAbility(GarageUpgrades.Strength, Currency.Money);
 
-    public void button_ability_upgrade_strength_diamonds() => BuyAbility(Ability.Strength, Currency.Crystals);
+    public void button_ability_upgrade_strength_diamonds() => BuyAbility(GarageUpgrades.Strength, Currency.Crystals);
 
-    public void button_ability_upgrade_speed_moneys() => BuyAbility(Ability.Speed, Currency.Money);
+    public void button_ability_upgrade_speed_moneys() => BuyAbility(GarageUpgrades.Speed, Currency.Money);
 
-    public void button_ability_upgrade_speed_diamonds() => BuyAbility(Ability.Speed, Currency.Crystals);
+    public void button_ability_upgrade_speed_diamonds() => BuyAbility(GarageUpgrades.Speed, Currency.Crystals);
 
-    private void BuySkill(Skill skill) =>
-        Buy(ref SkillLevel(skill), SkillPrice(skill), SkillKey(skill), Currency.Crystals);
+    private void BuySkill(SkillUpgrade skill) =>
+        Buy(ref skill.Level(this), skill.Price(this), skill.LevelKey, Currency.Crystals);
 
-    private void BuyAbility(Ability ability, Currency currency) =>
-        Buy(ref AbilityLevel(ability), AbilityPrice(ability, currency), AbilityKey(ability), currency);
+    private void BuyAbility(AbilityUpgrade ability, Currency currency) =>
+        Buy(ref ability.Level(this), currency == Currency.Money ? ability.MoneyPrice(this) : ability.CrystalPrice(this), ability.LevelKey, currency);
 
     /// <summary>One step up for the price in that currency; the balance is written before the level.</summary>
     private void Buy(ref float level, float price, string levelKey, Currency currency)
@@ -749,115 +705,4 @@ public sealed class menu_garage : Behaviour, IUpdatable
             label.Value = value;
         }
     }
-
-    private static SkillTable TableOf(Skill skill) => skill switch
-    {
-        Skill.Healing => UpgradeTables.Healing,
-        Skill.Stun => UpgradeTables.Stun,
-        _ => UpgradeTables.Lightning,
-    };
-
-    private static string SkillKey(Skill skill) => skill switch
-    {
-        Skill.Healing => PrefKeys.HealthSkillLevel,
-        Skill.Stun => PrefKeys.StunSkillLevel,
-        _ => PrefKeys.LightingSkillLevel,
-    };
-
-    private ref float SkillLevel(Skill skill)
-    {
-        switch (skill)
-        {
-            case Skill.Healing:
-                return ref Health_skill_lvl;
-            case Skill.Stun:
-                return ref Stun_skill_lvl;
-            default:
-                return ref Lighting_skill_lvl;
-        }
-    }
-
-    private ref float SkillPrice(Skill skill)
-    {
-        switch (skill)
-        {
-            case Skill.Healing:
-                return ref Health_skill_lvl_price;
-            case Skill.Stun:
-                return ref Stun_skill_lvl_price;
-            default:
-                return ref Lighting_skill_lvl_price;
-        }
-    }
-
-    private readonly record struct SkillDisplay(Text? Level, Text? Name, Text? Effect, Text? Energy, Text? ToEvolution, Text? Price,
-        Image? Icon, string Sprite, string EvolvedSprite, GameObject? Indicator);
-
-    private SkillDisplay DisplayOf(Skill skill) => skill switch
-    {
-        Skill.Healing => new(text_Health_skill_lvl, text_Health_skill_name, text_Health_skill_description_1, text_Health_skill_description_2,
-            text_Health_skill_description_to_lvl, text_upgrade_Health_skill_diamond_count, image_Health_lvl, image_health_lvl_1, image_health_lvl_2,
-            Health_lvl_to_upgrade),
-        Skill.Stun => new(text_Stun_skill_lvl, text_Stun_skill_name, text_Stun_skill_description_1, text_Stun_skill_description_2,
-            text_Stun_skill_description_to_lvl, text_upgrade_Stun_skill_diamond_count, image_Stun_lvl, image_stun_lvl_1, image_stun_lvl_2,
-            Stun_lvl_to_upgrade),
-        _ => new(text_Lighting_skill_lvl, text_Lighting_skill_name, text_Lighting_skill_description_1, text_Lighting_skill_description_2,
-            text_Lighting_skill_description_to_lvl, text_upgrade_Lighting_skill_diamond_count, image_Lighting_lvl, image_lighting_lvl_1,
-            image_lighting_lvl_2, Lighting_lvl_to_upgrade),
-    };
-
-    private static AbilityRow[] RowsOf(Ability ability) => ability switch
-    {
-        Ability.Health => UpgradeTables.Health,
-        Ability.Energy => UpgradeTables.Energy,
-        Ability.Strength => UpgradeTables.Strength,
-        _ => UpgradeTables.Speed,
-    };
-
-    private static string AbilityKey(Ability ability) => ability switch
-    {
-        Ability.Health => PrefKeys.HpAbilityLevel,
-        Ability.Energy => PrefKeys.EnergyAbilityLevel,
-        Ability.Strength => PrefKeys.StrengthAbilityLevel,
-        _ => PrefKeys.SpeedAbilityLevel,
-    };
-
-    private ref float AbilityLevel(Ability ability)
-    {
-        switch (ability)
-        {
-            case Ability.Health:
-                return ref ability_hp_lvl;
-            case Ability.Energy:
-                return ref ability_energy_lvl;
-            case Ability.Strength:
-                return ref ability_strength_lvl;
-            default:
-                return ref ability_speed_lvl;
-        }
-    }
-
-    private ref float AbilityPrice(Ability ability, Currency currency)
-    {
-        bool money = currency == Currency.Money;
-        switch (ability)
-        {
-            case Ability.Health:
-                return ref money ? ref ability_hp_lvl_money_price : ref ability_hp_lvl_diamond_price;
-            case Ability.Energy:
-                return ref money ? ref ability_energy_lvl_money_price : ref ability_energy_lvl_diamond_price;
-            case Ability.Strength:
-                return ref money ? ref ability_strength_lvl_money_price : ref ability_strength_lvl_diamond_price;
-            default:
-                return ref money ? ref ability_speed_lvl_money_price : ref ability_speed_lvl_diamond_price;
-        }
-    }
-
-    private (Text? Percent, Text? Money, Text? Crystals) AbilityLabels(Ability ability) => ability switch
-    {
-        Ability.Health => (text_HP_ability_percent, text_HP_ability_money_price, text_HP_ability_diamond_price),
-        Ability.Energy => (text_Energy_ability_percent, text_Energy_ability_money_price, text_Energy_ability_diamond_price),
-        Ability.Strength => (text_Strength_ability_percent, text_Strength_ability_money_price, text_Strength_ability_diamond_price),
-        _ => (text_Speed_ability_percent, text_Speed_ability_money_price, text_Speed_ability_diamond_price),
-    };
 }

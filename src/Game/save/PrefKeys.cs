@@ -39,9 +39,6 @@ public static class PrefKeys
     public const string PlayerPosZ = "player_posZ";
     public const string PlayerRotY = "player_rotY";
 
-    /// <summary>Keys stored as ints; every other valued key is a float.</summary>
-    public static readonly IReadOnlySet<string> IntKeys = new HashSet<string>(StringComparer.Ordinal) { SaveCountDeath, GameQuality, MyLevel };
-
     /// <summary>All fixed keys (the 29 reward keys come from <see cref="RewardLevel"/>).</summary>
     public static readonly IReadOnlyList<string> FixedKeys =
     [

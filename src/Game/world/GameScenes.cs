@@ -1,4 +1,5 @@
 using Engine;
+using Game.scene_flow;
 
 namespace Game.world;
 

@@ -1,43 +1,36 @@
 using Engine;
+using Game.creatures;
+using Game.garage;
+using Game.player;
+using Game.population;
+using Game.scene_flow;
 
 namespace Game.world;
 
 /// <summary>
-/// The world scene (build index 1). Each subsystem adds its objects in its own part of this class,
-/// in this order, so that names the later parts look up already exist.
+/// The world scene (build index 1): each subsystem's set-up in turn, in this order, so that the names a
+/// later set-up looks up already exist.
 /// </summary>
-public static partial class WorldScene
+public static class WorldScene
 {
     public static void Build(Scene scene)
     {
         BuildLands(scene);
-        BuildGarage(scene);
-        BuildPlayer(scene);
-        BuildGameManager(scene);
-        BuildCamera(scene);
-        BuildInterface(scene);
-        BuildGarageMenu(scene);
-        BuildCreatures(scene);
-        BuildPopulation(scene);
-        BuildDressing(scene);
+        GarageSetup.Build(scene);
+        PlayerSetup.Build(scene);
+        GameManagerSetup.Build(scene);
+        PlayerSetup.BuildCamera(scene);
+        GameDisplaySetup.Build(scene);
+        GarageMenuSetup.Build(scene);
+        CreatureSetup.Build(scene);
+        PopulationSetup.Build(scene);
+        DressingSetup.Build(scene);
     }
 
     /// <summary>The ground, water, props and zone volumes alone: what the physics benchmark walks on.</summary>
     public static void BuildLands(Scene scene)
     {
-        BuildEnvironment(scene);
-        BuildZones(scene);
+        EnvironmentSetup.Build(scene);
+        ZoneSetup.Build(scene);
     }
-
-    internal static partial void BuildZones(Scene scene);
-
-    internal static partial void BuildGarage(Scene scene);
-
-    internal static partial void BuildPlayer(Scene scene);
-
-    internal static partial void BuildGameManager(Scene scene);
-
-    internal static partial void BuildCamera(Scene scene);
-
-    internal static partial void BuildInterface(Scene scene);
 }

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Game.core;
 using Game.creatures;
 using Game.garage;
+using Game.player;
 using Game.progression;
 using Game.world;
 
@@ -41,12 +42,12 @@ internal sealed class CreatureScene
             var ground = scene.CreateObject("ground", new Vector3(0f, 0f, 0f));
             ground.Tag = SceneContract.TagGround;
             ground.AddComponent(new BoxCollider { Size = new Vector3(600f, 2f, 600f), Center = new Vector3(0f, -1f, 0f) });
-            WorldScene.BuildGarage(scene);
-            WorldScene.BuildPlayer(scene);
-            WorldScene.BuildGameManager(scene);
-            WorldScene.BuildCamera(scene);
-            WorldScene.BuildInterface(scene);
-            WorldScene.DeclareCreatureAssets(scene);
+            GarageSetup.Build(scene);
+            PlayerSetup.Build(scene);
+            GameManagerSetup.Build(scene);
+            PlayerSetup.BuildCamera(scene);
+            GameDisplaySetup.Build(scene);
+            CreatureSetup.DeclareCreatureAssets(scene);
         }));
         Runtime.Start(Runtime.Scenes.Get(9)!);
         // The animal drops from its start height onto the ground.
@@ -69,8 +70,24 @@ internal sealed class CreatureScene
     public static CreatureKind Kind(type_enemy temperament, difficult_enemy difficulty = difficult_enemy.Easy,
         float health = 40f, float bite = 5f, float notice = 8f, spawnland_enemy land = spawnland_enemy.Green_land,
         float runSpeed = 4f, float moveSpeed = 1.5f) =>
-        new("beast", "Beast", "Зверь", "icon_beast_paw", temperament, difficulty, land, health, bite, notice,
-            Hunger: 25f, RunSpeed: runSpeed, MoveSpeed: moveSpeed, Loot, _ => { });
+        new()
+        {
+            Name = "beast",
+            NameEn = "Beast",
+            NameRu = "Зверь",
+            Icon = "icon_beast_paw",
+            Temperament = temperament,
+            Difficulty = difficulty,
+            Land = land,
+            Health = health,
+            Bite = bite,
+            NoticeRadius = notice,
+            Hunger = 25f,
+            RunSpeed = runSpeed,
+            MoveSpeed = moveSpeed,
+            Loot = Loot,
+            Model = _ => { },
+        };
 
     public static readonly Template Loot = new("test_loot", scene => scene.CreateObject("test_loot"));
 
@@ -81,7 +98,7 @@ internal sealed class CreatureScene
     public AI_controller Spawn(CreatureKind kind, Vector3 offset, float yaw = 0f)
     {
         var at = new Vector3(Player.Transform.Position.X + offset.X, kind.BodyHeight / 2f + 0.02f, Player.Transform.Position.Z + offset.Z);
-        var root = Scene.Instantiate(WorldScene.CreatureTemplate(kind), at, MathEx.Euler(0f, yaw, 0f));
+        var root = Scene.Instantiate(CreatureSetup.CreatureTemplate(kind), at, MathEx.Euler(0f, yaw, 0f));
         return root.GetComponent<AI_controller>()!;
     }
 

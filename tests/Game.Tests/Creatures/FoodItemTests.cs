@@ -10,7 +10,7 @@ namespace Game.Tests.Creatures;
 /// <summary>Food items: removal near the animal and on top of other food, the icon label, and removal after a bite.</summary>
 public class FoodItemTests
 {
-    private static readonly Dictionary<string, Template> Food = WorldScene.StandInFood();
+    private static readonly Dictionary<string, Template> Food = FoodKinds.All.ToDictionary(k => k.Name, CreatureSetup.FoodTemplate);
 
     private static AI_Eat Put(CreatureScene s, string kind, Vector3 offset)
     {

@@ -44,10 +44,11 @@ public class WorldFightTests
         var attack = w.Object("Button_default_attack").GetComponent<Button>()!;
         int creaturesBefore = scene.FindAllWithTag(SceneContract.TagEnemy).Count;
 
-        // A boar walks up to the animal.
+        // A boar of the green land walks up to the animal.
+        var kind = CreatureKinds.All.Single(k => k.Name == "boar");
         var ahead = player.Transform.Position + player.Transform.Forward * 2.1f;
-        var boar = scene.Instantiate(WorldScene.StandInCreatureTemplates(spawnland_enemy.Savana_land)[0],
-            new Vector3(ahead.X, 0.65f, ahead.Z), MathEx.Euler(0f, player.Transform.EulerAngles.Y + 180f, 0f)).GetComponent<AI_controller>()!;
+        var boar = scene.Instantiate(CreatureSetup.CreatureTemplate(kind),
+            new Vector3(ahead.X, kind.BodyHeight / 2f + 0.05f, ahead.Z), MathEx.Euler(0f, player.Transform.EulerAngles.Y + 180f, 0f)).GetComponent<AI_controller>()!;
         w.Run(0.1f);
         Assert.Equal("Boar", boar.enemy_name_en);
         Assert.Equal(type_enemy.Neutral_fight_type, boar.typeENEMY);
@@ -65,7 +66,7 @@ public class WorldFightTests
         var entry = CreatureInDump(w.Runtime, boar);
         Assert.True(entry.GetProperty("provoked").GetBoolean());
         Assert.True(entry.GetProperty("hunting").GetBoolean());
-        Assert.Equal("Savana_land", entry.GetProperty("land").GetString());
+        Assert.Equal("Green_land", entry.GetProperty("land").GetString());
 
         // The animal keeps facing it and strikes whenever the button is ready; the boar bites back.
         bool bitten = false;
@@ -125,12 +126,12 @@ public class WorldFightTests
         Assert.InRange(gm.HUNGER, hunger + boar.eat_count - 0.3f * 2.5f - 0.1f, hunger + boar.eat_count);
         Assert.InRange(gm.current_HP, health + 0.15f * gm.max_HP, health + 0.15f * gm.max_HP + 2f);
 
-        // 18.3 s after its death the body goes and the savanna gets a new creature.
+        // 18.3 s after its death the body goes and the green land gets a new creature.
         Assert.False(boar.GameObject.IsDestroyed);
         w.Run(16f);
         Assert.True(boar.GameObject.IsDestroyed);
         Assert.Equal(creaturesBefore + 1, scene.FindAllWithTag(SceneContract.TagEnemy).Count);
-        Assert.False(Game.population.Enemy_spawner.new_spawn_savanaland, "the spawner served the request");
+        Assert.False(Game.population.Enemy_spawner.new_spawn_greenland, "the spawner served the request");
 
         // The experience is in the store when the game quits.
         w.Runtime.Quit();

@@ -108,14 +108,14 @@ internal sealed class ManagerScene
     /// <summary>The world's own parts, with the test's tuning and probe templates in place of the real ones.</summary>
     private static void Build(Scene scene, bool withCamera)
     {
-        WorldScene.BuildGarage(scene);
-        WorldScene.BuildPlayer(scene);
-        WorldScene.BuildGameManager(scene);
+        GarageSetup.Build(scene);
+        PlayerSetup.Build(scene);
+        GameManagerSetup.Build(scene);
         if (withCamera)
         {
-            WorldScene.BuildCamera(scene);
+            PlayerSetup.BuildCamera(scene);
         }
-        WorldScene.BuildInterface(scene);
+        GameDisplaySetup.Build(scene);
 
         var obj = scene.FindIncludingInactive(SceneContract.GameManagerObject)!;
         WorldTuning.Apply(obj.GetComponent<game_manager>()!, Cooldowns);

@@ -21,7 +21,7 @@ public class PlayerAnimEventsTests
         public ModelScene()
         {
             PlayerStatics.Reset();
-            Runtime.Scenes.Register(new SceneDefinition(7, "model", WorldScene.BuildPlayer));
+            Runtime.Scenes.Register(new SceneDefinition(7, "model", PlayerSetup.Build));
             Runtime.Start(Runtime.Scenes.Get(7)!);
             var player = Runtime.ActiveScene!.FindIncludingInactive(SceneContract.PlayerObject)!;
             player.GetComponent<RigidBody>()!.UseGravity = false;

@@ -44,8 +44,8 @@ internal sealed class PlayerScene
             ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 2f, 400f), Center = new Vector3(0f, -1f, 0f) });
             zones?.Invoke(scene);
 
-            WorldScene.BuildGarage(scene);
-            WorldScene.BuildPlayer(scene);
+            GarageSetup.Build(scene);
+            PlayerSetup.Build(scene);
             Player = scene.FindIncludingInactive(SceneContract.PlayerObject)!;
             if (!body)
             {

@@ -16,7 +16,7 @@ public class EatScriptTests
     private static AI_Eat Food(CreatureScene s, string kind, Vector3 offset)
     {
         var at = s.Player.Transform.Position + offset;
-        var item = s.Scene.Instantiate(WorldScene.StandInFood()[kind], new Vector3(at.X, 0f, at.Z), Quaternion.Identity);
+        var item = s.Scene.Instantiate(CreatureSetup.FoodTemplate(FoodKinds.All.Single(k => k.Name == kind)), new Vector3(at.X, 0f, at.Z), Quaternion.Identity);
         return item.GetComponent<AI_Eat>()!;
     }
 

@@ -7,6 +7,7 @@ using Game.player;
 using Game.population;
 using Game.Tests.World;
 using Game.world;
+using Game.world.terrain;
 
 namespace Game.Tests.Population;
 
@@ -50,7 +51,7 @@ public class WorldPopulationTests
         scene.FindComponents(spots);
         Assert.True(spots.Count >= 10);
         places.AddRange(spots.Select(p => p.Transform));
-        Assert.All(places, p => Assert.True(Vector3.Distance(p.Position, PlayerMoveController.DefaultPosition) >= WorldScene.SafeStartRadius,
+        Assert.All(places, p => Assert.True(Vector3.Distance(p.Position, PlayerMoveController.DefaultPosition) >= WorldPlaces.SafeStartRadius,
             $"{p.GameObject.Name} at {p.Position}"));
         Assert.All(scene.FindAllWithTag(SceneContract.TagEnemy), c => Assert.Equal(SceneContract.CreatureLayer, c.Layer));
 
@@ -108,7 +109,7 @@ public class WorldPopulationTests
         Assert.Equal(8, requests.EnumerateObject().Count());
         Assert.False(requests.GetProperty("new_spawn_waterland").GetBoolean());
         var spots = root.GetProperty("spots").EnumerateArray().ToList();
-        Assert.Equal(WorldScene.CoinSpots.Length, spots.Count);
+        Assert.Equal(SpawnPlaces.Coins.Length, spots.Count);
         Assert.All(spots, e => Assert.Contains(e.GetProperty("state").GetString(), new[] { "held", "due", "empty" }));
         Assert.All(spots, e => Assert.InRange(e.GetProperty("renewal_left").GetDouble(), 0.0, 119.0));
     }

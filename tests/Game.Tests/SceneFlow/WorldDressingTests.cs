@@ -7,7 +7,9 @@ using Game.garage;
 using Game.save;
 using Game.scene_flow;
 using Game.Tests.World;
+using Game.population;
 using Game.world;
+using Game.world.terrain;
 
 namespace Game.Tests.SceneFlow;
 
@@ -28,7 +30,7 @@ public class WorldDressingTests
     [Fact]
     public void The_animal_running_into_a_pillar_topples_it_with_its_rumble_and_the_pillar_is_gone_after_its_time()
     {
-        var spot = WorldScene.PillarSpots[0];
+        var spot = DressingPlaces.Pillars[0];
         var w = StartingAt(new Vector3(spot.X, 0.5f, spot.Z - 8f), 0f);
         var pillar = w.Object("stolb_1");
         var cap = w.Object("stolb_1_cap");
@@ -51,7 +53,7 @@ public class WorldDressingTests
         var sound = pillar.Transform.Find(stolb_RB_Destroy.SoundObjectName)!.GameObject;
         Assert.Equal("pillar_fall", sound.GetComponent<AudioSource>()!.Clip!.Name);
 
-        w.Run((float)(WorldScene.PillarFallSeconds - 0.2));
+        w.Run((float)(DressingSetup.PillarFallSeconds - 0.2));
         Assert.False(pillar.IsDestroyed);
         w.Run(0.3f);
         Assert.True(pillar.IsDestroyed);
@@ -83,9 +85,33 @@ public class WorldDressingTests
         w.Run(0.2f);
         var cam = w.Object("Main Camera").GetComponent<Camera>()!;
         Assert.NotNull(cam.GetComponent<Layer_Distance>());
-        Assert.Equal(WorldScene.CreatureViewHigh, cam.LayerCullDistances[Game.core.SceneContract.CreatureLayer]);
+        Assert.Equal(DressingSetup.CreatureViewHigh, cam.LayerCullDistances[Game.core.SceneContract.CreatureLayer]);
         menu_garage.game_quality = 1;
         w.Run(1f / 60f);
-        Assert.Equal(WorldScene.CreatureViewLow, cam.LayerCullDistances[Game.core.SceneContract.CreatureLayer]);
+        Assert.Equal(DressingSetup.CreatureViewLow, cam.LayerCullDistances[Game.core.SceneContract.CreatureLayer]);
+    }
+
+    [Fact]
+    public void Butterflies_come_over_the_meadows_and_tumbleweeds_over_the_dunes_each_from_a_spawner_of_its_own()
+    {
+        var w = new WorldFixture();
+        w.Run(0.1f);
+        var butterflies = w.Object("butterflies").GetComponent<Spawner>()!;
+        var tumbleweeds = w.Object("tumbleweeds").GetComponent<Spawner>()!;
+        Assert.Equal(["butterfly"], butterflies.enemyPrefabs!.Select(t => t.Name).Distinct());
+        Assert.Equal(["tumbleweed"], tumbleweeds.enemyPrefabs!.Select(t => t.Name).Distinct());
+        Assert.All(butterflies.spawnPoints!, p => Assert.Equal(Land.Green, WorldMap.LandAt(p.Position.X, p.Position.Z)));
+        Assert.All(tumbleweeds.spawnPoints!, p => Assert.Equal(Land.Desert, WorldMap.LandAt(p.Position.X, p.Position.Z)));
+
+        // Every placement waits first: at most thirteen seconds for the first tumbleweed.
+        w.Run(13.1f);
+        Assert.Equal(tumbleweeds.Placed, w.Runtime.ActiveScene!.Objects.Count(o => o.Name == "tumbleweed" && !o.IsDestroyed));
+        Assert.InRange(tumbleweeds.Placed, 1, 2);
+        foreach (var weed in w.Runtime.ActiveScene!.Objects.Where(o => o.Name == "tumbleweed"))
+        {
+            var at = weed.Transform.Position;
+            Assert.Contains(tumbleweeds.spawnPoints!, p => Vector3.Distance(p.Position, at) < 0.01f);
+            Assert.Equal(Land.Desert, WorldMap.LandAt(at.X, at.Z));
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Game.core;
+using Game.creatures;
 using Game.population;
 using Game.scene_flow;
 using Game.world;
@@ -318,7 +319,7 @@ public class WorldKindsTests
     [Fact]
     public void Every_land_has_three_kinds_and_together_they_use_every_temperament_and_difficulty()
     {
-        var kinds = WorldScene.CreatureKinds;
+        var kinds = CreatureKinds.All;
         foreach (var land in Enum.GetValues<Game.creatures.spawnland_enemy>())
         {
             Assert.True(kinds.Count(k => k.Land == land) >= 3, $"{land} has too few kinds");
@@ -343,8 +344,8 @@ public class WorldKindsTests
     [InlineData(Game.creatures.spawnland_enemy.Water_land)]
     public void Most_of_a_lands_herd_is_peaceful_or_shy(Game.creatures.spawnland_enemy land)
     {
-        var templates = WorldScene.CreatureTemplates(land);
-        var byName = WorldScene.CreatureKinds.ToDictionary(k => k.Name);
+        var templates = CreatureKinds.TemplatesOf(land);
+        var byName = CreatureKinds.All.ToDictionary(k => k.Name);
         int calm = templates.Count(t => byName[t.Name].Temperament is Game.creatures.type_enemy.Frendly or Game.creatures.type_enemy.Neutral_fear_type);
         Assert.True(calm * 3 >= templates.Length * 2, $"{calm} of {templates.Length} calm in {land}");
         Assert.Contains(templates, t => byName[t.Name].Temperament == Game.creatures.type_enemy.Aggressive_fight_type);
@@ -358,7 +359,7 @@ public class WorldKindsTests
         var scene = w.Runtime.ActiveScene!;
         var creatures = scene.FindAllWithTag(SceneContract.TagEnemy);
         Assert.True(creatures.Count >= 25, $"{creatures.Count} creatures");
-        var byName = WorldScene.CreatureKinds.ToDictionary(k => k.Name);
+        var byName = CreatureKinds.All.ToDictionary(k => k.Name);
         Assert.All(creatures, c =>
         {
             Assert.True(byName.ContainsKey(c.Name), $"{c.Name} is not a world kind");

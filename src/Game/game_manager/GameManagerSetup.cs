@@ -7,19 +7,17 @@ using Game.core;
 using Game.creatures;
 using Game.population;
 using Game.progression;
+using Game.world;
 using Game.world.effects;
 
-namespace Game.world;
+// The folder shares the class's name; a namespace of that name would hide the class from its users.
+namespace Game;
 
-public static partial class WorldScene
+/// <summary>The game manager object and what its action buttons place and sound.</summary>
+public static class GameManagerSetup
 {
-    /// <summary>Life of an attack volume that touches nothing.</summary>
-    public const float DamageVolumeLife = BulletScript.Life;
-
-    public const float SkillEffectLife = 2f;
-
     /// <summary>The game manager object: vitals, actions, progression and their sound source.</summary>
-    internal static partial void BuildGameManager(Scene scene)
+    public static void Build(Scene scene)
     {
         var obj = scene.CreateObject(SceneContract.GameManagerObject);
         // game_manager first: its start reads the level before the progression derives it, as it always has.
@@ -32,7 +30,7 @@ public static partial class WorldScene
     }
 
     /// <summary>What the action buttons place and sound, declared under the names of the fields they fill.</summary>
-    internal static void DeclareActionTemplates(Scene scene)
+    private static void DeclareActionTemplates(Scene scene)
     {
         scene.Declare(ActionTemplates.Damage("damage_box", type_bullet.Simple_hit, new Vector3(1.2f, 1f, 1.2f)));
         scene.Declare(PopulationTemplates.EatVolume("eat_box", new Vector3(1f, 1f, 1f)));
@@ -59,7 +57,7 @@ public static partial class WorldScene
     }
 }
 
-/// <summary>Stand-in templates of the action buttons.</summary>
+/// <summary>The damage volumes the action buttons place.</summary>
 file static class ActionTemplates
 {
     /// <summary>

@@ -8,10 +8,11 @@ using Game.world.terrain;
 
 namespace Game.world;
 
-public static partial class WorldScene
+/// <summary>The world's land as the scene makes it: sun and sky, ground, water, landmarks, props, grass and clouds.</summary>
+public static class EnvironmentSetup
 {
     /// <summary>The sun and its sky, the ground of the four lands, the water, the landmarks and the props.</summary>
-    private static void BuildEnvironment(Scene scene)
+    public static void Build(Scene scene)
     {
         var sun = scene.CreateObject(SceneContract.Sun);
         sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);

@@ -3,11 +3,11 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Game.core;
-using Game.garage;
 
-namespace Game.world;
+namespace Game.garage;
 
-public static partial class WorldScene
+/// <summary>The garage object, the room its view shows and the display model on its platform.</summary>
+public static class GarageSetup
 {
     /// <summary>Where the garage view stands: far off the playfield and above it, out of sight of the game camera.</summary>
     public static readonly Vector3 GaragePlace = new(1400f, 300f, 1400f);
@@ -18,7 +18,7 @@ public static partial class WorldScene
     private static readonly Color4 GarageDark = new(0.05f, 0.06f, 0.09f);
 
     /// <summary>The garage object with its menu and sound, and the lit room its view shows.</summary>
-    internal static partial void BuildGarage(Scene scene)
+    public static void Build(Scene scene)
     {
         var garage = scene.CreateObject(SceneContract.GarageObject);
         garage.AddComponent<menu_garage>();
@@ -81,7 +81,7 @@ public static partial class WorldScene
     }
 
     /// <summary>The display model of the animal stands on the platform, turned three-quarters to the cameras.</summary>
-    private static void PlaceGarageModel(Scene scene)
+    internal static void PlaceModel(Scene scene)
     {
         var model = scene.FindIncludingInactive(SceneContract.GarageModel);
         var place = scene.FindIncludingInactive("garage_place");

@@ -5,12 +5,12 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
 using Game.population;
-using Game.scene_flow;
 using Game.world.terrain;
 
-namespace Game.world;
+namespace Game.scene_flow;
 
-public static partial class WorldScene
+/// <summary>The world's dressing as the world scene makes it: view distances, the ruin, the windmill, weather, butterflies and tumbleweed.</summary>
+public static class DressingSetup
 {
     /// <summary>How far creatures are drawn at high and at low quality (the layer plan's creature row).</summary>
     public const float CreatureViewHigh = WorldLayers.CreaturesHigh;
@@ -19,14 +19,10 @@ public static partial class WorldScene
     public const float PillarFallSeconds = 6f;
     public const float WeatherReach = 70f;
     public const float ButterflyLife = 45f;
+    public const float TumbleweedLife = 40f;
 
-    // Pillars round the ruin in the green land, the windmill on its hill west of the river (terrain/WorldPlaces.cs).
-    internal static readonly Vector3[] PillarSpots = WorldPlaces.Pillars;
-    internal static readonly Vector3 WindmillSpot = WorldPlaces.WindmillSpot;
-    internal static readonly Vector3[] ButterflySpots = WorldPlaces.Butterflies;
-
-    /// <summary>The camera's per-layer distances (the layer plan of terrain/WorldLayers.cs), the ruin, the windmill, weather and butterflies.</summary>
-    private static void BuildDressing(Scene scene)
+    /// <summary>The camera's per-layer distances (the layer plan of terrain/WorldLayers.cs), the ruin, the windmill, weather, butterflies and tumbleweed.</summary>
+    public static void Build(Scene scene)
     {
         var cam = scene.FindIncludingInactive("Main Camera");
         if (cam != null)
@@ -37,31 +33,41 @@ public static partial class WorldScene
         }
 
         var ruin = scene.CreateObject("ruin", Vector3.Zero);
-        for (int i = 0; i < PillarSpots.Length; i++)
+        for (int i = 0; i < DressingPlaces.Pillars.Length; i++)
         {
-            Pillar(scene, ruin, "stolb_" + (i + 1), PillarSpots[i], i);
+            Pillar(scene, ruin, "stolb_" + (i + 1), DressingPlaces.Pillars[i], i);
         }
         scene.Declare("DestroySound", new AudioClip("pillar_fall", PillarFallSeconds));
 
         Windmill(scene);
 
-        for (int i = 0; i < WorldPlaces.Snowfall.Length; i++)
+        for (int i = 0; i < DressingPlaces.Snowfall.Length; i++)
         {
-            Weather(scene, "snowfall", WorldPlaces.Snowfall[i], ParticleKind.Snow, new Color4(1f, 1f, 1f, 0.9f));
+            Weather(scene, "snowfall", DressingPlaces.Snowfall[i], ParticleKind.Snow, new Color4(1f, 1f, 1f, 0.9f));
         }
-        for (int i = 0; i < WorldPlaces.Sandwind.Length; i++)
+        for (int i = 0; i < DressingPlaces.Sandwind.Length; i++)
         {
-            Weather(scene, "sandwind", WorldPlaces.Sandwind[i], ParticleKind.Sand, new Color4(0.9f, 0.8f, 0.55f, 0.7f));
+            Weather(scene, "sandwind", DressingPlaces.Sandwind[i], ParticleKind.Sand, new Color4(0.9f, 0.8f, 0.55f, 0.7f));
         }
 
-        var butterflies = scene.CreateObject("butterflies");
-        var points = butterflies.CreateChild("spawnPoints");
-        for (int i = 0; i < ButterflySpots.Length; i++)
-        {
-            points.CreateChild("point_" + (i + 1), ButterflySpots[i]);
-        }
-        butterflies.AddComponent(new Spawner { amountEnemies = 12, yieldTimeMin = 4, yieldTimeMax = 9 });
+        TimedSpawner(scene, "butterflies", DressingPlaces.Butterflies, new Spawner { amountEnemies = 12, yieldTimeMin = 4, yieldTimeMax = 9 });
         scene.Declare("enemyPrefabs", new[] { DressingTemplates.Butterfly(new Color4(1f, 0.55f, 0.15f)), DressingTemplates.Butterfly(new Color4(0.6f, 0.7f, 1f)) });
+
+        // Its template is given here, so the binding leaves it alone and only the butterflies take the declared ones.
+        TimedSpawner(scene, "tumbleweeds", DressingPlaces.Tumbleweed,
+            new Spawner { enemyPrefabs = [DressingTemplates.Tumbleweed()], amountEnemies = 8, yieldTimeMin = 6, yieldTimeMax = 13 });
+    }
+
+    /// <summary>A timed random spawner on an object of its own, its points the children of its "spawnPoints".</summary>
+    private static void TimedSpawner(Scene scene, string name, Vector3[] places, Spawner spawner)
+    {
+        var owner = scene.CreateObject(name);
+        var points = owner.CreateChild("spawnPoints");
+        for (int i = 0; i < places.Length; i++)
+        {
+            points.CreateChild("point_" + (i + 1), places[i]);
+        }
+        owner.AddComponent(spawner);
     }
 
     /// <summary>A standing stone pillar that topples when first hit, with a cap stone that goes with it.</summary>
@@ -81,11 +87,11 @@ public static partial class WorldScene
 
     private static void Windmill(Scene scene)
     {
-        var mill = scene.CreateObject("windmill", WindmillSpot);
+        var mill = scene.CreateObject("windmill", DressingPlaces.WindmillSpot);
         mill.AddComponent(new MeshRenderer { Mesh = PropMeshes.WindmillBody() });
         mill.AddComponent(new CylinderCollider { Radius = 2.2f, Height = 8f, Center = new Vector3(0f, 4f, 0f) });
         // The sails turn flat about the vertical on top of the roof, as the spinning behaviour keeps things upright.
-        var sails = scene.CreateObject("windmill_sails", WindmillSpot + new Vector3(0f, 11f, 0f));
+        var sails = scene.CreateObject("windmill_sails", DressingPlaces.WindmillSpot + new Vector3(0f, 11f, 0f));
         sails.AddComponent(new Miss_check_rotate { spin_speed = 40f });
         var blades = sails.CreateChild("sail_blades");
         blades.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
@@ -98,20 +104,4 @@ public static partial class WorldScene
         o.AddComponent(new ParticleEffect { Kind = kind, Color = color, Extent = new Vector3(40f, 10f, 40f), Rate = 160f, Lifetime = 4f });
         o.AddComponent(new snow_enable { disable_distance = WeatherReach });
     }
-}
-
-/// <summary>Templates of the world's dressing.</summary>
-public static class DressingTemplates
-{
-    /// <summary>A butterfly that flutters over the meadow for a while and is gone.</summary>
-    public static Template Butterfly(Color4 color) => new("butterfly", scene =>
-    {
-        var root = scene.CreateObject("butterfly");
-        var wings = root.CreateChild("wings");
-        wings.Transform.LocalPosition = new Vector3(1.2f, 0f, 0f);
-        wings.AddComponent(new MeshRenderer { Mesh = PropMeshes.Butterfly(), Color = color, CastsShadow = false, Instanced = true });
-        root.AddComponent(new Miss_check_rotate { spin_speed = 90f });
-        root.AddComponent(new destroy_effects { death_time = WorldScene.ButterflyLife });
-        return root;
-    });
 }

@@ -6,60 +6,19 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.core;
-using Game.creatures;
+using Game.scene_flow;
 using Game.world.models;
 
-namespace Game.world;
+namespace Game.creatures;
 
 /// <summary>
-/// What makes one kind of creature: its names and icon, temperament, level rule and land, its level-1
-/// health and bite (also the bases the level multiplies), notice radius, hunger value, speeds, the loot
-/// it drops and the builder of its model (feet at the origin, facing +z).
+/// What every creature and food item is made of: the creature and food templates built from a kind's row,
+/// and the prints creatures leave.
 /// </summary>
-public sealed record CreatureKind(
-    string Name,
-    string NameEn,
-    string NameRu,
-    string Icon,
-    type_enemy Temperament,
-    difficult_enemy Difficulty,
-    spawnland_enemy Land,
-    float Health,
-    float Bite,
-    float NoticeRadius,
-    float Hunger,
-    float RunSpeed,
-    float MoveSpeed,
-    Template Loot,
-    Action<GameObject> Model)
-{
-    public float BodyRadius { get; init; } = 0.5f;
-
-    public float BodyHeight { get; init; } = 1.2f;
-}
-
-/// <summary>What makes one kind of food item: name, kind, icon, hunger value and the builder of its model.</summary>
-public sealed record FoodKind(string Name, type_eat Kind, string Icon, float Hunger, Action<GameObject> Model);
-
-public static partial class WorldScene
+public static class CreatureSetup
 {
     /// <summary>What every creature needs by name; the creatures themselves come from the spawner.</summary>
-    internal static void BuildCreatures(Scene scene) => DeclareCreatureAssets(scene);
-
-    /// <summary>The stand-in creature templates of a land, one per kind that lives there.</summary>
-    public static Template[] StandInCreatureTemplates(spawnland_enemy land)
-    {
-        var kinds = StandInCreatureKinds();
-        var list = new List<Template>();
-        foreach (var kind in kinds.Values)
-        {
-            if (kind.Land == land)
-            {
-                list.Add(CreatureTemplate(kind));
-            }
-        }
-        return list.ToArray();
-    }
+    public static void Build(Scene scene) => DeclareCreatureAssets(scene);
 
     /// <summary>What every creature's parts bind to by name: the print its feet leave.</summary>
     internal static void DeclareCreatureAssets(Scene scene) => scene.Declare("creature_step_pref", CreatureFootprint);
@@ -78,63 +37,6 @@ public static partial class WorldScene
         root.AddComponent(new DestroyAfter { seconds = 4f });
         return root;
     });
-
-    /// <summary>Stand-in creature kinds by name.</summary>
-    public static Dictionary<string, CreatureKind> StandInCreatureKinds()
-    {
-        var loot = StandInLoot;
-        return new Dictionary<string, CreatureKind>(StringComparer.Ordinal)
-        {
-            ["rabbit"] = new CreatureKind("rabbit", "Rabbit", "Кролик", "icon_rabbit_paw",
-                type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Green_land,
-                Health: 30f, Bite: 2f, NoticeRadius: 8f, Hunger: 15f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => Look(m, AnimalLooks.Hare))
-            { BodyRadius = 0.35f, BodyHeight = 0.8f },
-            ["deer"] = new CreatureKind("deer", "Deer", "Олень", "icon_deer_paw",
-                type_enemy.Neutral_fear_type, difficult_enemy.Middle, spawnland_enemy.Green_land,
-                Health: 60f, Bite: 5f, NoticeRadius: 10f, Hunger: 30f, RunSpeed: 6f, MoveSpeed: 1.5f, loot,
-                m => Look(m, AnimalLooks.Deer))
-            { BodyRadius = 0.6f, BodyHeight = 1.8f },
-            ["boar"] = new CreatureKind("boar", "Boar", "Кабан", "icon_boar_paw",
-                type_enemy.Neutral_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land,
-                Health: 80f, Bite: 7f, NoticeRadius: 9f, Hunger: 35f, RunSpeed: 4.5f, MoveSpeed: 1.2f, loot,
-                m => Look(m, AnimalLooks.Boar))
-            { BodyRadius = 0.55f, BodyHeight = 1.2f },
-            ["wolf"] = new CreatureKind("wolf", "Wolf", "Волк", "icon_wolf_paw",
-                type_enemy.Aggressive_fight_type, difficult_enemy.Hard, spawnland_enemy.Snow_land,
-                Health: 50f, Bite: 6f, NoticeRadius: 14f, Hunger: 25f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => Look(m, AnimalLooks.Wolf))
-            { BodyRadius = 0.5f, BodyHeight = 1.3f },
-            ["hyena"] = new CreatureKind("hyena", "Hyena", "Гиена", "icon_hyena_paw",
-                type_enemy.Aggressive_fight_type, difficult_enemy.Middle, spawnland_enemy.Savana_land,
-                Health: 45f, Bite: 5f, NoticeRadius: 12f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.4f, loot,
-                m => Look(m, AnimalLooks.Hyena))
-            { BodyRadius = 0.5f, BodyHeight = 1.2f },
-            ["hare"] = new CreatureKind("hare", "Snow hare", "Беляк", "icon_hare_paw",
-                type_enemy.Frendly, difficult_enemy.Easy, spawnland_enemy.Snow_land,
-                Health: 25f, Bite: 2f, NoticeRadius: 8f, Hunger: 15f, RunSpeed: 5f, MoveSpeed: 1.6f, loot,
-                m => Look(m, AnimalLooks.SnowHare))
-            { BodyRadius = 0.35f, BodyHeight = 0.8f },
-            ["otter"] = new CreatureKind("otter", "Otter", "Выдра", "icon_otter_paw",
-                type_enemy.Neutral_fear_type, difficult_enemy.Easy, spawnland_enemy.Water_land,
-                Health: 35f, Bite: 3f, NoticeRadius: 9f, Hunger: 20f, RunSpeed: 4.5f, MoveSpeed: 1.2f, loot,
-                m => Look(m, AnimalLooks.Otter))
-            { BodyRadius = 0.4f, BodyHeight = 0.8f },
-            ["fox"] = new CreatureKind("fox", "Fox", "Лиса", "icon_fox_paw",
-                type_enemy.Neutral_fight_type, difficult_enemy.Easy, spawnland_enemy.Universal_land,
-                Health: 40f, Bite: 4f, NoticeRadius: 10f, Hunger: 20f, RunSpeed: 5f, MoveSpeed: 1.5f, loot,
-                m => Look(m, AnimalLooks.Fox))
-            { BodyRadius = 0.4f, BodyHeight = 0.9f },
-        };
-    }
-
-    /// <summary>Stand-in food kinds, one template each, for the food spawner.</summary>
-    public static Dictionary<string, Template> StandInFood() => new(StringComparer.Ordinal)
-    {
-        ["apple"] = FoodTemplate(new FoodKind("apple", type_eat.Apple, "icon_apple", 10f, m => PropModels.Build(m, PropModels.Apple, 1.3f))),
-        ["ananas"] = FoodTemplate(new FoodKind("ananas", type_eat.Ananas, "icon_food_ananas", 20f, m => PropModels.Build(m, PropModels.Pineapple, 1.3f))),
-        ["fish"] = FoodTemplate(new FoodKind("fish", type_eat.Fish, "icon_food_fish", 15f, m => PropModels.Build(m, PropModels.Fish, 1.4f))),
-    };
 
     /// <summary>
     /// One creature kind as a template. The root (tag "enemy", layer 13, origin at the middle of the body)
@@ -262,30 +164,9 @@ public static partial class WorldScene
         return root;
     });
 
-    /// <summary>What a stand-in creature drops: a bone that lies for half a minute.</summary>
-    private static readonly Template StandInLoot = new("loot_bone", scene =>
-    {
-        var root = scene.CreateObject("loot_bone");
-        var bone = Part(root, "bone", PrimitiveShape.Capsule, new Vector3(0f, 0.1f, 0f), new Vector3(0.12f, 0.25f, 0.12f), new Color4(0.95f, 0.93f, 0.85f));
-        bone.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
-        root.AddComponent(new DestroyAfter { seconds = 30f });
-        return root;
-    });
-
     private static void CreatureSound(GameObject model, string field, string clip, float length)
     {
         var o = model.CreateChild(field);
         o.AddComponent(new AudioSource { Clip = new AudioClip(clip, length), SpatialBlend = 1f, MinDistance = 5f });
     }
-
-    private static GameObject Part(GameObject parent, string name, PrimitiveShape shape, Vector3 at, Vector3 scale, Color4 color)
-    {
-        var o = parent.CreateChild(name, at);
-        o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(shape), Color = color });
-        return o;
-    }
-
-    /// <summary>A creature's model: the kind's look, posed by the creature clips.</summary>
-    private static void Look(GameObject model, AnimalLook look) => AnimalModels.Build(model, look);
 }

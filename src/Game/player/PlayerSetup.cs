@@ -6,21 +6,20 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
-using Game.garage;
-using Game.player;
 using Game.world.effects;
 using Game.world.models;
 
-namespace Game.world;
+namespace Game.player;
 
-public static partial class WorldScene
+/// <summary>The player's animal and the camera that follows it, as the world scene makes them.</summary>
+public static class PlayerSetup
 {
     /// <summary>
     /// The player's animal: its body, the aim point, the animated model with its sounds and feet, the
     /// spawn points of its actions, the weather it carries, the ambient tracks, and the garage's model.
     /// Every reference of its behaviours is an object or asset named after the field it fills.
     /// </summary>
-    internal static partial void BuildPlayer(Scene scene)
+    public static void Build(Scene scene)
     {
         // The controller puts the animal at its stored place when it is created.
         var player = scene.CreateObject(SceneContract.PlayerObject, PlayerMoveController.DefaultPosition);
@@ -94,12 +93,20 @@ public static partial class WorldScene
         var o = parent.CreateChild(name, at);
         o.AddComponent(new ParticleEffect { Kind = kind, Extent = extent, Rate = rate, Color = color, Lifetime = lifetime });
     }
-}
 
-/// <summary>Removes its object a set time after it starts (footprints and other short-lived marks).</summary>
-public sealed class DestroyAfter : Behaviour
-{
-    public float seconds = 10f;
-
-    protected override void Start() => Destroy(GameObject, seconds);
+    /// <summary>The main camera, following the animal from behind.</summary>
+    public static void BuildCamera(Scene scene)
+    {
+        var player = scene.FindIncludingInactive(SceneContract.PlayerObject);
+        var cam = scene.CreateObject(SceneContract.MainCamera);
+        cam.AddComponent(new Camera { FieldOfView = 60f, NearPlane = 0.3f, FarPlane = 600f });
+        var follow = cam.AddComponent(new cabina_camera { height = 5f, look_height = 1.5f });
+        if (player != null)
+        {
+            // Start behind the build-time placement; the follow step settles it within a few frames.
+            var t = player.Transform;
+            cam.Transform.Position = t.Position - MathEx.YawForward(t.EulerAngles.Y) * follow.distance + new Vector3(0f, follow.height, 0f);
+            cam.Transform.LookAt(t.Position + new Vector3(0f, follow.look_height, 0f));
+        }
+    }
 }

@@ -7,7 +7,8 @@ using Game.world.terrain;
 
 namespace Game.world;
 
-public static partial class WorldScene
+/// <summary>The zone volumes of the lands, the water and the edges, and the fences along the south and west.</summary>
+public static class ZoneSetup
 {
     /// <summary>A zone volume: its tag, where its box lies and how big it is.</summary>
     public readonly record struct ZoneVolume(string Tag, Vector3 Center, Vector3 Size);
@@ -46,7 +47,7 @@ public static partial class WorldScene
         new(tag, new Vector3((x0 + x1) * 0.5f, (ZoneBottom + ZoneTop) * 0.5f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, ZoneTop - ZoneBottom, z1 - z0));
 
     /// <summary>The land and water volumes, the lake's round one, the end zones and the fences of the south and west.</summary>
-    internal static partial void BuildZones(Scene scene)
+    public static void Build(Scene scene)
     {
         var zones = scene.CreateObject("zones");
         foreach (var z in LandZones)

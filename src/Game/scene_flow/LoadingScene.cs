@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game.scene_flow;
+using Game.core;
 
-namespace Game.world;
+namespace Game.scene_flow;
 
 /// <summary>
 /// The loading screen (build index 0, where the game starts): the game's name, a bar that fills over the
@@ -55,7 +55,7 @@ public static class LoadingScene
         Stretch(label);
         label.AddComponent(new Text { FontSize = 64, Color = Color4.Black, Bold = true });
         var starter = start.AddComponent<play>();
-        start.AddComponent(new Button { KeyHint = "Enter" }).Bind(starter, nameof(play.On_play));
+        start.AddComponent(new Button { KeyHint = DefaultKeys.Play.Key }).Bind(starter, nameof(play.On_play));
 
         var flow = scene.CreateObject("loading_screen");
         flow.AddComponent<LoadingTexts>();

@@ -1,9 +1,8 @@
 using Engine;
 using Engine.UI;
 using Game.core;
-using Game.garage;
 
-namespace Game.world;
+namespace Game.garage;
 
 /// <summary>
 /// A fixed caption in the player's language: shows <see cref="english"/> or <see cref="russian"/> on its

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.core;
+
+namespace Game.population;
+
+/// <summary>Templates of what the population places.</summary>
+public static class PopulationTemplates
+{
+    /// <summary>The eating volume the eat action places in front of the animal: a trigger box that eats what it touches.</summary>
+    public static Template EatVolume(string name, Vector3 size) => new(name, scene =>
+    {
+        var root = scene.CreateObject(name);
+        root.Transform.LocalScale = size;
+        root.AddComponent(new BoxCollider { IsTrigger = true });
+        root.AddComponent<Eat_script>();
+        return root;
+    });
+
+    public static readonly Color4 CoinColor = new(1f, 0.8f, 0.15f);
+    public static readonly Color4 CrystalColor = new(0.45f, 0.8f, 1f);
+
+    /// <summary>The pickup: a trigger with a coin and a crystal model, of which its roll shows one or none.</summary>
+    public static Template Pickup(string templateName) => new(templateName, scene =>
+    {
+        var root = scene.CreateObject("moneta");
+        root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.8f });
+        var coin = root.CreateChild("monetamodel");
+        coin.Transform.LocalScale = new Vector3(0.7f, 0.08f, 0.7f);
+        coin.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
+        coin.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Cylinder), Color = CoinColor });
+        var crystal = root.CreateChild("crystalmodel");
+        crystal.Transform.LocalScale = new Vector3(0.5f, 0.9f, 0.5f);
+        crystal.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Cone), Color = CrystalColor });
+        root.AddComponent<moneta>();
+        return root;
+    });
+
+    /// <summary>The effect left where a pickup was taken: its ring sound and a short sparkle.</summary>
+    public static Template Ring(string templateName, Color4 color) => new(templateName, scene =>
+    {
+        var root = scene.CreateObject(templateName);
+        root.AddComponent(new AudioSource { SpatialBlend = 1f, MinDistance = 5f });
+        root.AddComponent(new ParticleEffect { Kind = ParticleKind.Burst, Color = color, Extent = new Vector3(0.5f, 0.6f, 0.5f), Lifetime = 0.6f, Rate = 80f });
+        root.AddComponent<money_ring_destroy>();
+        return root;
+    });
+}
