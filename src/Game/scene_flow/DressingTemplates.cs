@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Game.world.models;
 using Game.world.terrain;
 
 namespace Game.scene_flow;
