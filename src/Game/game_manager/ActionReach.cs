@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Game;
+
+/// <summary>
+/// How far the default attack and the eat action reach: from the animal's "target_for_enemy" to a
+/// creature's or food's position, measured flat on the ground, within an angle either side of the way the
+/// animal faces. The action volumes are shaped to cover it, and the display marks what lies inside it.
+/// </summary>
+public static class ActionReach
+{
+    public const float AttackDistance = 4.5f;
+    public const float AttackHalfAngle = 30f;
+    public const float EatDistance = 2.5f;
+    public const float EatHalfAngle = 45f;
+
+    public static bool InAttackReach(Vector3 from, Vector3 forward, Vector3 target) =>
+        Within(from, forward, target, AttackDistance, AttackHalfAngle);
+
+    public static bool InEatReach(Vector3 from, Vector3 forward, Vector3 target) =>
+        Within(from, forward, target, EatDistance, EatHalfAngle);
+
+    /// <summary>Whether a target lies at most <paramref name="distance"/> away and within the half angle of straight ahead.</summary>
+    public static bool Within(Vector3 from, Vector3 forward, Vector3 target, float distance, float halfAngle)
+    {
+        var d = new Vector2(target.X - from.X, target.Z - from.Z);
+        float len = d.Length();
+        if (len > distance)
+        {
+            return false;
+        }
+        var f = new Vector2(forward.X, forward.Z);
+        float flen = f.Length();
+        // A target standing on the animal is in reach whichever way it faces.
+        if (len < 1e-4f || flen < 1e-6f)
+        {
+            return true;
+        }
+        float cos = Vector2.Dot(d, f) / (len * flen);
+        return cos >= MathF.Cos(halfAngle * MathF.PI / 180f) - 1e-6f;
+    }
+}
