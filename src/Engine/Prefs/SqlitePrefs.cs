@@ -47,8 +47,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     // Starting may wait a moment for another process's lock; writes during play never wait.
     private const int OpenWaitMs = 2000;
 
-    // The log is folded into the file every 64 pages and cut back after: a store of a few pages has no use for
-    // SQLite's usual 4 MB of log, which on a nearly full disk is the very space its next write needs.
+    // The write-ahead log is folded into the file every 64 pages and cut back after: a store of a few pages has
+    // no use for SQLite's usual 4 MB of log, which on a nearly full disk is the very space its next write needs.
     private const int CheckpointPages = 64;
     private const int LogLimitBytes = 512 * 1024;
     private const long NearlyFullBytes = 64 * 1024;
@@ -480,7 +480,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             return "the file was deleted";
         }
-        return _wal && FileKinds.Of(Side(Path, "-wal")) != PathKind.RegularFile ? "its log file was deleted" : null;
+        return _wal && FileKinds.Of(Side(Path, "-wal")) != PathKind.RegularFile ? "its write-ahead log was deleted" : null;
     }
 
     /// <summary>Side files whose main file is gone: a fresh file must not take up an old log.</summary>

@@ -529,6 +529,7 @@ public sealed class StoreFaultTests : IDisposable
     [InlineData("all its files")]
     [InlineData("the main file")]
     [InlineData("the whole folder")]
+    [InlineData("its write-ahead log")]
     public void A_store_deleted_while_playing_is_written_afresh_from_memory_at_the_next_save(string deleted)
     {
         Seed();
@@ -549,6 +550,9 @@ public sealed class StoreFaultTests : IDisposable
                 break;
             case "the whole folder":
                 Directory.Delete(_dir, true);
+                break;
+            case "its write-ahead log":
+                File.Delete(DbPath + "-wal");
                 break;
         }
 
