@@ -28,6 +28,12 @@ public static class Program
             Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop (or add --headless)");
             return App.CommandLine.UsageError;
         }
+        using var instance = InstanceLock.Take(DataFolder.Resolve(options.DataDir), out error);
+        if (instance == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return App.CommandLine.UsageError;
+        }
         using var session = GameSession.Create(options, Demo.DemoScene.All.Concat(Demo.ZooScene.All), out error);
         if (session == null)
         {

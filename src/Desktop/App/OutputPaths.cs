@@ -1,14 +1,21 @@
+using Engine;
+
 namespace Desktop.App;
 
 /// <summary>
-/// The files a run will write at its end, checked before it starts: a run of minutes should not learn
-/// at its last frame that its dump or picture has nowhere to go.
+/// The files a run will read or write, checked before it starts: a run of minutes should not learn
+/// at its last frame that its dump or picture has nowhere to go, nor wait for ever on a script that is a FIFO.
 /// </summary>
 public static class OutputPaths
 {
-    /// <summary>A one-line error for the first output path that cannot be written, or null.</summary>
+    /// <summary>A one-line error for the first path that cannot serve, or null.</summary>
     public static string? Check(LaunchOptions options)
     {
+        // Only a regular file (or a link to one) is read: opening a FIFO waits for a writer that may never come.
+        if (options.Script != null && FileKinds.Of(options.Script) == PathKind.Other)
+        {
+            return $"--script: '{options.Script}' is {FileKinds.Describe(options.Script)}, not a regular file";
+        }
         if (options.DumpState != null && Problem(options.DumpState, null) is { } dump)
         {
             return $"--dump-state: {dump}";

@@ -52,6 +52,11 @@ public sealed class GameLog : IDisposable
             try
             {
                 Directory.CreateDirectory(folder);
+                // Opening a FIFO for writing waits for a reader that may never come.
+                if (FileKinds.Of(path) == PathKind.Other)
+                {
+                    throw new IOException($"it is {FileKinds.Describe(path)}, not a regular file");
+                }
                 file = RollingFile.Open(path, maxBytes, keep);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -17,6 +17,12 @@ public interface IPrefs
     void SetFloat(string key, float value);
 
     void SetInt(string key, int value);
+
+    /// <summary>
+    /// Sets several floats as one write, in the order given: when it returns all of them are in the store,
+    /// and a process killed on the way leaves either all of them or none.
+    /// </summary>
+    void SetFloats(params ReadOnlySpan<(string Key, float Value)> values);
 }
 
 public enum PrefKind
@@ -65,4 +71,12 @@ public sealed class MemoryPrefs : IPrefs
     public void SetFloat(string key, float value) => _values[key] = PrefValue.Of(value);
 
     public void SetInt(string key, int value) => _values[key] = PrefValue.Of(value);
+
+    public void SetFloats(params ReadOnlySpan<(string Key, float Value)> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            _values[key] = PrefValue.Of(value);
+        }
+    }
 }

@@ -414,7 +414,7 @@ public sealed class menu_garage : Behaviour, IUpdatable
     private void BuyAbility(AbilityUpgrade ability, Currency currency) =>
         Buy(ref ability.Level(this), currency == Currency.Money ? ability.MoneyPrice(this) : ability.CrystalPrice(this), ability.LevelKey, currency);
 
-    /// <summary>One step up for the price in that currency; the balance is written before the level.</summary>
+    /// <summary>One step up for the price in that currency; the balance and then the level are written as one.</summary>
     private void Buy(ref float level, float price, string levelKey, Currency currency)
     {
         if (level >= UpgradeTables.MaxLevel)
@@ -436,8 +436,8 @@ public sealed class menu_garage : Behaviour, IUpdatable
                 game_manager.diamond = balance;
             }
             level += 1f;
-            Prefs.SetFloat(currency == Currency.Money ? PrefKeys.SaveMoney : PrefKeys.SaveDiamond, balance);
-            Prefs.SetFloat(levelKey, level);
+            // One commit: a process killed in the middle keeps neither the payment nor the level, never one alone.
+            Prefs.SetFloats((currency == Currency.Money ? PrefKeys.SaveMoney : PrefKeys.SaveDiamond, balance), (levelKey, level));
             InsertAllText();
         }
         else

@@ -223,11 +223,10 @@ public sealed class experience_calculation : Behaviour, IUpdatable
         {
             game_manager.money += RewardMoney(n);
             game_manager.diamond += RewardCrystals(n);
-            // The purse is stored before the reward is marked taken, so a crash cannot lose the payment.
-            Prefs.SetFloat(PrefKeys.SaveMoney, game_manager.money);
-            Prefs.SetFloat(PrefKeys.SaveDiamond, game_manager.diamond);
             RewardPending(n) = false;
-            Prefs.SetFloat(PrefKeys.RewardLevel(n), 1f);
+            // The purse goes with the taken mark in one commit rather than waiting for the next periodic save:
+            // a process killed in between would otherwise lose the payment or offer the reward again.
+            Prefs.SetFloats((PrefKeys.SaveMoney, game_manager.money), (PrefKeys.SaveDiamond, game_manager.diamond), (PrefKeys.RewardLevel(n), 1f));
         }
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Input;
 using Microsoft.Data.Sqlite;
 
 namespace Desktop.Tests.App;
@@ -44,12 +45,26 @@ public class FaultRunTests
         string dir = ExeRunner.TempDir();
         string binary = Path.Combine(dir, "binary.bin");
         File.WriteAllBytes(binary, [0x7F, 0x45, 0x4C, 0x46, 0x02, 0x01, 0x00, 0x1B, 0x5B, 0x32, 0x4A, 0xFF, 0xFE, 0x0A]);
+        string big = Path.Combine(dir, "big.txt");
+        using (var f = File.Create(big))
+        {
+            f.SetLength(InputScript.MaxBytes + 1);
+        }
+        // A FIFO with no writer: opening it for reading would wait for ever.
+        string fifo = Path.Combine(dir, "script.fifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo])!)
+        {
+            mkfifo.WaitForExit();
+        }
         return new TheoryData<string, string, string>
         {
             { "--script", "", "--script needs a file" },
             { "--dump-state", "", "--dump-state needs a file" },
             { "--screenshot", "", "--screenshot needs a file" },
-            { "--script", "/dev/zero", "larger than" },
+            { "--script", big, "larger than" },
+            { "--script", "/dev/zero", "not a regular file" },
+            { "--script", fifo, "not a regular file" },
+            { "--script", dir, "not a regular file" },
             { "--script", binary, "not a text file" },
             { "--dump-state", Path.Combine(dir, "missing", "state.json"), "does not exist" },
             { "--dump-state", "/proc/state.json", "cannot be written" },

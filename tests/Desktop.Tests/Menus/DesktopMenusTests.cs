@@ -521,6 +521,8 @@ public class DesktopMenusTests
         public void SetFloat(string key, float value) => inner.SetFloat(key, value);
 
         public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+        public void SetFloats(params ReadOnlySpan<(string Key, float Value)> values) => inner.SetFloats(values);
     }
 
     [Fact]

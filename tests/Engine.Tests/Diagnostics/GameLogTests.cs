@@ -68,4 +68,19 @@ public sealed class GameLogTests : IDisposable
         Assert.Single(said);
         Assert.Contains("cannot be written", said[0]);
     }
+
+    [Fact]
+    public async Task A_log_name_that_is_a_fifo_does_not_hang_the_start()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(_dir, "game.log")])!)
+        {
+            mkfifo.WaitForExit();
+        }
+        var errors = new StringWriter();
+        // Run aside: a log that hangs fails the test instead of the whole run.
+        using var log = await Task.Run(() => GameLog.ToFolder(_dir, verbose: false, errors: errors)).WaitAsync(TimeSpan.FromSeconds(20));
+        log.Info("still fine");
+        Assert.Contains("not a regular file", errors.ToString());
+    }
 }

@@ -105,6 +105,20 @@ public sealed class SqlitePrefsTests : IDisposable
     }
 
     [Fact]
+    public void The_log_beside_the_store_stays_small_however_many_saves_a_long_game_makes()
+    {
+        using var s = SqlitePrefs.Open(DbPath);
+        // About ten minutes of periodic saves, each its own commit.
+        for (int i = 0; i < 1500; i++)
+        {
+            s.SetFloat("save_HP", i);
+        }
+        // SQLite's own default lets it grow to 4 MB: on a nearly full disk that is the space the next save needs.
+        Assert.InRange(new FileInfo(DbPath + "-wal").Length, 0, 512 * 1024);
+        Assert.Equal((PrefKind.Float, BitConverter.SingleToInt32Bits(1499f)), s.ReadThrough("save_HP"));
+    }
+
+    [Fact]
     public void A_file_made_by_another_program_with_the_table_is_a_valid_store_and_an_empty_database_gets_the_table()
     {
         using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))

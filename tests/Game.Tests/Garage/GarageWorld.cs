@@ -8,11 +8,12 @@ using Game.world;
 
 namespace Game.Tests.Garage;
 
-/// <summary>A store that remembers the order of its writes.</summary>
+/// <summary>A store that remembers the order of its writes, and which of them were committed together.</summary>
 internal sealed class RecordingPrefs : IPrefs
 {
     public readonly MemoryPrefs Inner;
     public readonly List<string> Writes = new();
+    public readonly List<string[]> Commits = new();
 
     public RecordingPrefs(MemoryPrefs? inner = null) => Inner = inner ?? new MemoryPrefs();
 
@@ -25,13 +26,27 @@ internal sealed class RecordingPrefs : IPrefs
     public void SetFloat(string key, float value)
     {
         Writes.Add(key);
+        Commits.Add([key]);
         Inner.SetFloat(key, value);
     }
 
     public void SetInt(string key, int value)
     {
         Writes.Add(key);
+        Commits.Add([key]);
         Inner.SetInt(key, value);
+    }
+
+    public void SetFloats(params ReadOnlySpan<(string Key, float Value)> values)
+    {
+        var keys = new string[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            keys[i] = values[i].Key;
+            Writes.Add(values[i].Key);
+        }
+        Commits.Add(keys);
+        Inner.SetFloats(values);
     }
 }
 
@@ -134,5 +149,6 @@ internal sealed class GarageWorld
         Press(nameof(menu_garage.button_garage_enter));
         Press(tabHandler);
         Prefs.Writes.Clear();
+        Prefs.Commits.Clear();
     }
 }

@@ -23,7 +23,7 @@ public class PurchaseTests
     [InlineData("button_ability_upgrade_strength_diamonds", "button_garage_ability", "save_diamond", "strength_ability_lvl_save")]
     [InlineData("button_ability_upgrade_speed_moneys", "button_garage_ability", "save_money", "speed_ability_lvl_save")]
     [InlineData("button_ability_upgrade_speed_diamonds", "button_garage_ability", "save_diamond", "speed_ability_lvl_save")]
-    public void Each_button_pays_its_price_in_its_currency_and_writes_the_balance_before_the_level(string handler, string tab, string balanceKey, string levelKey)
+    public void Each_button_pays_its_price_in_its_currency_and_commits_the_balance_then_the_level_as_one_write(string handler, string tab, string balanceKey, string levelKey)
     {
         var w = new GarageWorld();
         w.OpenOn(tab, money: 100f, crystals: 100f);
@@ -35,6 +35,8 @@ public class PurchaseTests
         Assert.True(paid is >= 1f and <= 5f, $"paid {paid}");
         Assert.Equal(100f, money ? Crystals : Money);
         Assert.Equal(new[] { balanceKey, levelKey }, w.Prefs.Writes);
+        // One commit: a process killed during the purchase cannot keep the payment without the level.
+        Assert.Equal(new[] { new[] { balanceKey, levelKey } }, w.Prefs.Commits);
         Assert.Equal(100f - paid, w.Prefs.GetFloat(balanceKey));
         Assert.Equal(2f, w.Prefs.GetFloat(levelKey));
         Assert.Equal("upgrade_complete", w.LastClip);

@@ -99,6 +99,26 @@ public class RewardTests
     }
 
     [Fact]
+    public void Taking_a_reward_commits_the_purse_and_the_reward_key_as_one_write()
+    {
+        var prefs = new MemoryPrefs();
+        var s = Start(prefs, 250f);
+        game_manager.money = 7f;
+        game_manager.diamond = 1f;
+        var recorded = new Garage.RecordingPrefs(prefs);
+        s.Runtime.Prefs = recorded;
+
+        s.ButtonOf(s.Obj("button_get_reward")).Click();
+
+        // A process killed in the middle keeps the coins and the taken mark together, or neither: never
+        // the coins without the mark (paid twice) or the mark without the coins (never paid).
+        Assert.Equal(new[] { new[] { PrefKeys.SaveMoney, PrefKeys.SaveDiamond, PrefKeys.RewardLevel(3) } }, recorded.Commits);
+        Assert.Equal(37f, prefs.GetFloat(PrefKeys.SaveMoney));
+        Assert.Equal(4f, prefs.GetFloat(PrefKeys.SaveDiamond));
+        Assert.True(prefs.HasKey(PrefKeys.RewardLevel(3)));
+    }
+
+    [Fact]
     public void Pressing_take_without_a_pending_reward_pays_nothing()
     {
         var prefs = new MemoryPrefs();
