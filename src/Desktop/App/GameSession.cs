@@ -61,8 +61,13 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession? Create(LaunchOptions options, IEnumerable<SceneDefinition> extraScenes, out string? error)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
+        var folder = DataFolder.Prepare(options.DataDir);
+        string dataDir = folder.Path;
         var log = GameLog.ToFolder(dataDir, options.Verbose);
+        if (folder.Note != null)
+        {
+            log.Info(folder.Note);
+        }
         var prefs = SqlitePrefs.OpenOrRecover(dataDir, log);
         var runtime = new GameRuntime(prefs.Prefs, log, options.Seed);
         // A headless run has no window, but the same system language as one.
