@@ -78,7 +78,7 @@ public static class Soak
                     int enemies = counts.GetValueOrDefault(SceneContract.TagEnemy);
                     int food = counts.GetValueOrDefault(SceneContract.TagEatFruit);
                     string line = $"t={runtime.Clock.Time,7:0}s objects={objects} enemies={enemies}/{populationLimit} food={food}/{foodLimit} " +
-                                  $"deaths={report.Deaths} presses={bot.Presses} garage={bot.GarageVisitsDone} heap={GC.GetTotalMemory(false) / 1024}k";
+                                  $"deaths={report.Deaths} presses={bot.Presses} garage={bot.GarageVisitsDone} heap={GC.GetTotalMemory(false) / 1024}k {MemoryFigures.Line()}";
                     report.Lines.Add(line);
                     progress?.Invoke(line);
                     if (runtime.Clock.Time > warmUp)

@@ -47,7 +47,7 @@ public static class WindowApp
         // A screenshot run is about the picture after N frames, not about pacing.
         Raylib.SetTargetFPS(screenshotRun ? 0 : options.Fps);
 
-        runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log);
+        runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log, pageFolder: session.DataDir);
         var audio = RaylibAudioBackend.TryCreate(session.Log, options.Verbose);
         if (audio != null)
         {
