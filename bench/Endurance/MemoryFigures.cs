@@ -58,7 +58,8 @@ public static partial class MemoryFigures
     public static string Line()
     {
         var (inUse, held) = CHeap();
-        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        return $"rss={Resident() / 1048576}M gc-committed={committed / 1048576}M c-heap={inUse / 1048576}M/{held / 1048576}M";
+        var gc = GC.GetGCMemoryInfo();
+        return $"rss={Resident() / 1048576}M gc-committed={gc.TotalCommittedBytes / 1048576}M gc-heap={gc.HeapSizeBytes / 1048576}M " +
+               $"gc-free={gc.FragmentedBytes / 1048576}M c-heap={inUse / 1048576}M/{held / 1048576}M";
     }
 }
