@@ -39,20 +39,25 @@ public sealed class GameSession : IDisposable
 
     private string? _warnedReason;
     private string? _warning;
+    private string? _warningRussian;
 
     /// <summary>A line the player should see while progress is not being kept (null when all is well); it follows the store during play.</summary>
-    public string? StorageWarning
+    public string? StorageWarning => StorageWarningIn(russian: false);
+
+    /// <summary>
+    /// The storage warning in the language the player sees. The store's reasons come in English (they are the log's
+    /// and partly SQLite's own words), so the Russian line gives its reason as it is.
+    /// </summary>
+    public string? StorageWarningIn(bool russian)
     {
-        get
+        string? why = PrefsResult.NotKeptReason;
+        if (!ReferenceEquals(why, _warnedReason))
         {
-            string? why = PrefsResult.NotKeptReason;
-            if (!ReferenceEquals(why, _warnedReason))
-            {
-                _warnedReason = why;
-                _warning = why == null ? null : $"Progress is not being kept: {why}.";
-            }
-            return _warning;
+            _warnedReason = why;
+            _warning = why == null ? null : $"Progress is not being kept: {why}.";
+            _warningRussian = why == null ? null : $"Прогресс не сохраняется ({why}).";
         }
+        return russian ? _warningRussian : _warning;
     }
 
     /// <summary>

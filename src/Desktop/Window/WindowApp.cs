@@ -12,7 +12,6 @@ namespace Desktop.Window;
 /// <summary>The game in a desktop window.</summary>
 public static class WindowApp
 {
-    public const string Title = "Animal Survival";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
@@ -33,7 +32,8 @@ public static class WindowApp
         // make that the data folder, then give the process its own folder back.
         string cwd = Environment.CurrentDirectory;
         TrySetCurrentDirectory(session.DataDir);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var language = new ShownLanguage(runtime);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle.For(language.Russian));
         TrySetCurrentDirectory(cwd);
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         if (!MouseButtonEvents.Install())
@@ -69,7 +69,7 @@ public static class WindowApp
         try
         {
             runtime.Start(session.FirstScene);
-            exitCode = Loop(session, front, audio, screenshotRun, ref window);
+            exitCode = Loop(session, front, audio, language, screenshotRun, ref window);
         }
         catch (ScriptException e)
         {
@@ -143,8 +143,10 @@ public static class WindowApp
             : default;
     }
 
-    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun, ref WindowPlacement window)
+    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, ShownLanguage language, bool screenshotRun,
+                            ref WindowPlacement window)
     {
+        string title = "";
         var runtime = session.Runtime;
         var options = session.Options;
         double elapsed = 0;
@@ -183,17 +185,24 @@ public static class WindowApp
             }
             // The frame's key presses as the input phase took them from raylib's queue, quick taps included.
             var input = front.Input;
-            if (input.WasKeyPressed(KeyboardKey.F11))
+            if (input.WindowKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
-            if (input.WasKeyPressed(KeyboardKey.F3))
+            if (input.WindowKeyPressed(KeyboardKey.F3))
             {
                 front.ShowStats = !front.ShowStats;
             }
-            bool tappedShot = input.WasKeyPressed(KeyboardKey.F12) && !raylibShot;
+            bool tappedShot = input.WindowKeyPressed(KeyboardKey.F12) && !raylibShot;
             audio?.SetPaused(runtime.Clock.Paused);
-            front.Draw(session.StorageWarning);
+            bool russian = language.Russian;
+            // The title follows a change of language in the garage.
+            if (!ReferenceEquals(WindowTitle.For(russian), title))
+            {
+                title = WindowTitle.For(russian);
+                Raylib.SetWindowTitle(title);
+            }
+            front.Draw(session.StorageWarningIn(russian));
             if (audio != null)
             {
                 audio.ListenerRight = front.ListenerRight;

@@ -428,6 +428,31 @@ public class DesktopMenusTests
         Assert.Equal(page, rig.Layer.Page);
     }
 
+    [Fact]
+    public void F11_while_a_key_is_awaited_is_refused_as_a_binding_and_leaves_the_window_alone()
+    {
+        var rig = new MenusRig();
+        rig.Press(KeyboardKey.F11);
+        Assert.True(rig.Mapper.WindowKeyPressed(KeyboardKey.F11));
+
+        rig.Layer.OpenPause();
+        rig.Layer.ShowControls();
+        rig.Layer.StartCapture(ControlAction.Attack, pad: false);
+        var attack = rig.Mapper.Bindings.Key(ControlAction.Attack);
+        rig.Press(KeyboardKey.F11);
+        Assert.False(rig.Mapper.WindowKeyPressed(KeyboardKey.F11));
+        Assert.Contains("kept for the menus and the window", rig.Layer.Message);
+        Assert.Equal(attack, rig.Mapper.Bindings.Key(ControlAction.Attack));
+        // Still waiting: the next key is the answer.
+        Assert.True(rig.Layer.Capturing);
+        rig.Press(KeyboardKey.U);
+        Assert.Equal(KeyboardKey.U, rig.Mapper.Bindings.Key(ControlAction.Attack));
+        Assert.False(rig.Layer.Capturing);
+
+        rig.Press(KeyboardKey.F11);
+        Assert.True(rig.Mapper.WindowKeyPressed(KeyboardKey.F11));
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
