@@ -64,6 +64,11 @@ public static class WindowApp
         };
         front.Menus = menus;
         runtime.Scenes.SceneLoaded += menus.OnSceneLoaded;
+        Action<Engine.Scene>? prepareSounds = audio == null ? null : scene => audio.Prepare(SoundCatalogue.Named(scene));
+        if (prepareSounds != null)
+        {
+            runtime.Scenes.SceneLoaded += prepareSounds;
+        }
         runtime.InputPhase += front.Input.Run;
         int exitCode = 0;
         try
@@ -82,6 +87,10 @@ public static class WindowApp
         {
             runtime.InputPhase -= front.Input.Run;
             runtime.Scenes.SceneLoaded -= menus.OnSceneLoaded;
+            if (prepareSounds != null)
+            {
+                runtime.Scenes.SceneLoaded -= prepareSounds;
+            }
             settings.KeepWindow(window with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
             if (!session.WriteDump() && exitCode == 0)
             {
