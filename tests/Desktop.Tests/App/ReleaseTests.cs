@@ -39,6 +39,14 @@ public sealed class PublishedRelease
     }
 }
 
+/// <summary>Publishing takes every core for a while: it runs alone, so the window tests' timed input is not starved.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ReleaseCollection
+{
+    public const string Name = "release";
+}
+
+[Collection(ReleaseCollection.Name)]
 public class ReleaseTests(PublishedRelease release) : IClassFixture<PublishedRelease>
 {
     [Fact]
