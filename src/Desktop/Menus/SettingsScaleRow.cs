@@ -33,11 +33,11 @@ internal sealed class SettingsScaleRow(DesktopMenus menus, MenuWidgets widgets)
             return;
         }
         // The new row keeps the garage's row pitch; the panel grows only as far as the bottom button needs to clear
-        // it by the rows' own gap, so that at the largest interface size the panel still fits a 16:9 window.
+        // it, so that at the largest interface size the panel still fits a 16:9 window with a little room.
         float y = lastRect.AnchoredPosition.Y - RowPitch;
         if (window.Parent?.GameObject.GetComponent<UiRect>() is { } panel)
         {
-            float gap = RowPitch - lastRect.SizeDelta.Y;
+            const float gap = 20;
             float rowBottom = -y + lastRect.SizeDelta.Y;
             float bottomButtonTop = scene.FindIncludingInactive("button_privacy_policy")?.GetComponent<UiRect>() is { } b
                 ? panel.SizeDelta.Y - (b.AnchoredPosition.Y + b.SizeDelta.Y)
