@@ -27,6 +27,14 @@ public sealed class SoakReport
     public long MemoryAfterWarmUp { get; set; }
 
     public long MemoryAtEnd { get; set; }
+
+    /// <summary>Resident memory after a full collection, after the warm-up and at the end (0 where it cannot be read).</summary>
+    public long ResidentAfterWarmUp { get; set; }
+
+    public long ResidentAtEnd { get; set; }
+
+    /// <summary>Resident memory at each minute's sample: game seconds and bytes.</summary>
+    public List<(double Seconds, long Bytes)> Resident { get; } = new();
 }
 
 /// <summary>
@@ -78,7 +86,8 @@ public static class Soak
                     int enemies = counts.GetValueOrDefault(SceneContract.TagEnemy);
                     int food = counts.GetValueOrDefault(SceneContract.TagEatFruit);
                     string line = $"t={runtime.Clock.Time,7:0}s objects={objects} enemies={enemies}/{populationLimit} food={food}/{foodLimit} " +
-                                  $"deaths={report.Deaths} presses={bot.Presses} garage={bot.GarageVisitsDone} heap={GC.GetTotalMemory(false) / 1024}k";
+                                  $"deaths={report.Deaths} presses={bot.Presses} garage={bot.GarageVisitsDone} heap={GC.GetTotalMemory(false) / 1024}k {MemoryFigures.Line()}";
+                    report.Resident.Add((runtime.Clock.Time, MemoryFigures.Resident()));
                     report.Lines.Add(line);
                     progress?.Invoke(line);
                     if (runtime.Clock.Time > warmUp)
@@ -95,6 +104,7 @@ public static class Soak
                     if (report.MemoryAfterWarmUp == 0 && runtime.Clock.Time > warmUp)
                     {
                         report.MemoryAfterWarmUp = SettledMemory();
+                        report.ResidentAfterWarmUp = MemoryFigures.Resident();
                     }
                 }
             }
@@ -106,9 +116,15 @@ public static class Soak
         report.Frames = frame;
         report.GameSeconds = runtime.Clock.Time;
         report.MemoryAtEnd = SettledMemory();
+        report.ResidentAtEnd = MemoryFigures.Resident();
         if (report.MemoryAfterWarmUp > 0 && report.MemoryAtEnd > report.MemoryAfterWarmUp * 1.25 + 8 * 1024 * 1024)
         {
             report.Faults.Add($"memory grew from {report.MemoryAfterWarmUp / 1024} k after warm-up to {report.MemoryAtEnd / 1024} k");
+        }
+        // Only a long run has a warm-up past the first JIT and caches, after which the whole process should level off.
+        if (gameSeconds >= 1800 && report.ResidentAfterWarmUp > 0 && report.ResidentAtEnd > report.ResidentAfterWarmUp * 1.15 + 16 * 1024 * 1024)
+        {
+            report.Faults.Add($"resident memory grew from {report.ResidentAfterWarmUp / 1048576} MB after warm-up to {report.ResidentAtEnd / 1048576} MB");
         }
         // The objects that must remove themselves: the whole scene may not keep growing.
         var counts0 = runtime.ActiveScene!.Objects.Count;

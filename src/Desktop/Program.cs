@@ -7,6 +7,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (App.CommandLine.AsksForVersion(args))
+        {
+            Console.Out.WriteLine(App.CommandLine.VersionLine);
+            return 0;
+        }
         var options = App.CommandLine.Parse(args, out string? error, out bool help, out string helpText);
         if (help)
         {

@@ -39,20 +39,25 @@ public sealed class GameSession : IDisposable
 
     private string? _warnedReason;
     private string? _warning;
+    private string? _warningRussian;
 
     /// <summary>A line the player should see while progress is not being kept (null when all is well); it follows the store during play.</summary>
-    public string? StorageWarning
+    public string? StorageWarning => StorageWarningIn(russian: false);
+
+    /// <summary>
+    /// The storage warning in the language the player sees. The store's reasons come in English (they are the log's
+    /// and partly SQLite's own words), so the Russian line gives its reason as it is.
+    /// </summary>
+    public string? StorageWarningIn(bool russian)
     {
-        get
+        string? why = PrefsResult.NotKeptReason;
+        if (!ReferenceEquals(why, _warnedReason))
         {
-            string? why = PrefsResult.NotKeptReason;
-            if (!ReferenceEquals(why, _warnedReason))
-            {
-                _warnedReason = why;
-                _warning = why == null ? null : $"Progress is not being kept: {why}.";
-            }
-            return _warning;
+            _warnedReason = why;
+            _warning = why == null ? null : $"Progress is not being kept: {why}.";
+            _warningRussian = why == null ? null : $"Прогресс не сохраняется ({why}).";
         }
+        return russian ? _warningRussian : _warning;
     }
 
     /// <summary>
@@ -61,8 +66,13 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession? Create(LaunchOptions options, IEnumerable<SceneDefinition> extraScenes, out string? error)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
+        var folder = DataFolder.Prepare(options.DataDir);
+        string dataDir = folder.Path;
         var log = GameLog.ToFolder(dataDir, options.Verbose);
+        if (folder.Note != null)
+        {
+            log.Info(folder.Note);
+        }
         var prefs = SqlitePrefs.OpenOrRecover(dataDir, log);
         var runtime = new GameRuntime(prefs.Prefs, log, options.Seed);
         // A headless run has no window, but the same system language as one.

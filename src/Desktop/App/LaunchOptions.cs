@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Reflection;
 
 namespace Desktop.App;
 
@@ -24,17 +25,39 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
-    private static readonly Option<string?> _dataDirOption = new("--data-dir") { Description = "Folder for prefs.db, game.log and screenshots (default: the XDG data folder, ~/.local/share/AnimalSurvival).", HelpName = "DIR" };
+    private static readonly Option<string?> _dataDirOption = new("--data-dir") { Description = "Folder for prefs.db, game.log and screenshots (default: AnimalSurvival in $XDG_DATA_HOME or ~/.local/share on Linux, %APPDATA% on Windows, ~/Library/Application Support on macOS).", HelpName = "DIR" };
     private static readonly Option<string?> _seedOption = new("--seed") { Description = "Seed of all randomness, a whole number 0 or more; the same seed and input repeat a run.", HelpName = "N" };
     private static readonly Option<bool> _verboseOption = new("--verbose") { Description = "Also print the diagnostic log to the console." };
-    private static readonly Option<bool> _headlessOption = new("--headless") { Description = "Run without a window, 1/60 s of real time per frame, for --seconds, then quit normally." };
-    private static readonly Option<string?> _secondsOption = new("--seconds") { Description = "Length of a headless run in seconds of real time (default 10).", HelpName = "S" };
+    private static readonly Option<bool> _headlessOption = new("--headless") { Description = "Run without a window for --seconds of game time, 1/60 s a frame, then quit normally." };
+    private static readonly Option<string?> _secondsOption = new("--seconds") { Description = "Length of a headless run in seconds of game time at 1/60 s a frame (default 10).", HelpName = "S" };
     private static readonly Option<string?> _sceneOption = new("--scene") { Description = "Scene to start in, by build index or name (default 0, the loading screen; 1 is the world).", HelpName = "N|NAME" };
     private static readonly Option<string?> _scriptOption = new("--script") { Description = "Timed input, one command a line: 'T stick X Y', 'T press NAME', 'T call NAME', 'T slider NAME V', 'T quit', 'T kill'.", HelpName = "FILE" };
     private static readonly Option<string?> _dumpStateOption = new("--dump-state") { Description = "At the end of the run write the game's state as JSON to FILE.", HelpName = "FILE" };
     private static readonly Option<string?> _fpsOption = new("--fps") { Description = "Frame-rate target of the window (default 60; 0 = unlimited).", HelpName = "N" };
     private static readonly Option<string?> _screenshotOption = new("--screenshot") { Description = "Run the window for --frames frames, save a PNG to FILE and exit.", HelpName = "FILE" };
     private static readonly Option<string?> _framesOption = new("--frames") { Description = "Frames to run before --screenshot is taken (default 60).", HelpName = "N" };
+    private static readonly Option<bool> _versionOption = new("--version") { Description = "Print the game's version and exit, whatever else is given." };
+
+    /// <summary>The game's version as the build stamped it (Directory.Build.props), without the source revision.</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(CommandLine).Assembly;
+            string? v = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                        ?? assembly.GetName().Version?.ToString();
+            return v == null ? "unknown" : v.Split('+')[0];
+        }
+    }
+
+    /// <summary>The line --version prints.</summary>
+    public static string VersionLine => $"Animal Survival {Version}";
+
+    /// <summary>
+    /// Whether --version is among the arguments. It wins over everything else, bad values included, so a
+    /// packager's check never starts the game or touches a store.
+    /// </summary>
+    public static bool AsksForVersion(IEnumerable<string> args) => args.Any(a => a == "--version");
 
     public static RootCommand Build()
     {
@@ -43,6 +66,12 @@ public static class CommandLine
             _dataDirOption, _seedOption, _verboseOption, _headlessOption, _secondsOption, _sceneOption, _scriptOption,
             _dumpStateOption, _fpsOption, _screenshotOption, _framesOption,
         };
+        // The library's own --version prints nothing useful here and refuses other options beside it: ours replaces it.
+        foreach (var builtIn in root.Options.OfType<VersionOption>().ToList())
+        {
+            root.Options.Remove(builtIn);
+        }
+        root.Options.Add(_versionOption);
         return root;
     }
 

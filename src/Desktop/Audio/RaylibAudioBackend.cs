@@ -8,7 +8,8 @@ namespace Desktop.Audio;
 /// <summary>
 /// Sound through the sound card: each source plays its own copy of its clip's synthesised samples,
 /// at its volume times the distance attenuation from the listener. Whether a source is playing is
-/// counted in game time, as headless runs count it, so a pause holds it.
+/// counted in game time, as headless runs count it, so a pause holds it. Samples are made off the game
+/// thread (<see cref="SoundMaker"/>); a source whose clip is not made yet starts when it is, if still due.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -16,12 +17,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         public Sound Alias;
         public AudioClip? Clip;
+        public bool Loaded;
+        public bool Pending;
         public bool Active;
         public bool Loop;
         public double EndsAt;
     }
 
     private readonly Dictionary<(string, float), Sound> _clips = new();
+    private readonly SoundMaker _maker = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _gone = new();
     private float _master = 1f;
@@ -101,18 +105,24 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         if (v.Clip != clip)
         {
-            if (v.Clip != null)
-            {
-                Raylib.StopSound(v.Alias);
-                Raylib.UnloadSoundAlias(v.Alias);
-            }
-            v.Alias = Raylib.LoadSoundAlias(ClipSound(clip));
+            Unload(v);
             v.Clip = clip;
         }
-        Raylib.StopSound(v.Alias);
         v.Active = true;
         v.Loop = source.Loop;
         v.EndsAt = source.Time.Time + (clip.Length > 0 ? clip.Length : SoundSynth.DefaultLength(SoundSynth.KindOf(clip.Name)));
+        if (!v.Loaded && !TryLoad(v))
+        {
+            v.Pending = true;
+            return;
+        }
+        Start(v);
+    }
+
+    private void Start(Voice v)
+    {
+        v.Pending = false;
+        Raylib.StopSound(v.Alias);
         Raylib.SetSoundVolume(v.Alias, 0f);
         Raylib.PlaySound(v.Alias);
         if (_paused)
@@ -121,12 +131,51 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Gives the voice its own alias of the clip's sound; false while the clip's samples are still being made.</summary>
+    private bool TryLoad(Voice v)
+    {
+        if (v.Clip == null || !TryClipSound(v.Clip, out var sound))
+        {
+            return false;
+        }
+        v.Alias = Raylib.LoadSoundAlias(sound);
+        v.Loaded = true;
+        return true;
+    }
+
+    private static void Unload(Voice v)
+    {
+        if (v.Loaded)
+        {
+            Raylib.StopSound(v.Alias);
+            Raylib.UnloadSoundAlias(v.Alias);
+        }
+        v.Loaded = false;
+        v.Pending = false;
+    }
+
+    /// <summary>Asks for a scene's clips as it loads, so they are made before they are first played: short ones first, which are played at a moment's notice.</summary>
+    public void Prepare(IEnumerable<AudioClip> clips)
+    {
+        foreach (var clip in clips.OrderBy(c => c.Length))
+        {
+            if (!_clips.ContainsKey((clip.Name, clip.Length)))
+            {
+                _maker.Request(clip.Name, clip.Length);
+            }
+        }
+    }
+
     public void Stop(AudioSource source)
     {
         if (_voices.TryGetValue(source, out var v) && v.Clip != null)
         {
-            Raylib.StopSound(v.Alias);
+            if (v.Loaded)
+            {
+                Raylib.StopSound(v.Alias);
+            }
             v.Active = false;
+            v.Pending = false;
         }
     }
 
@@ -148,6 +197,24 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 continue;
             }
+            if (v.Pending)
+            {
+                // Made late: a loop starts now, a one-shot only if it would still be sounding.
+                if (!TryLoad(v))
+                {
+                    continue;
+                }
+                if (v.Loop || source.Time.Time < v.EndsAt)
+                {
+                    Start(v);
+                }
+                else
+                {
+                    v.Pending = false;
+                    v.Active = false;
+                    continue;
+                }
+            }
             if (!v.Loop && source.Time.Time >= v.EndsAt && !Raylib.IsSoundPlaying(v.Alias))
             {
                 v.Active = false;
@@ -163,12 +230,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         foreach (var source in _gone)
         {
-            var v = _voices[source];
-            if (v.Clip != null)
-            {
-                Raylib.StopSound(v.Alias);
-                Raylib.UnloadSoundAlias(v.Alias);
-            }
+            Unload(_voices[source]);
             _voices.Remove(source);
         }
     }
@@ -183,7 +245,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _paused = paused;
         foreach (var v in _voices.Values)
         {
-            if (v.Active && v.Clip != null)
+            if (v.Active && v.Loaded)
             {
                 if (paused)
                 {
@@ -197,17 +259,21 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private unsafe Sound ClipSound(AudioClip clip)
+    /// <summary>The clip's sound, uploaded once its samples are made; until then false, and the clip is asked for first.</summary>
+    private unsafe bool TryClipSound(AudioClip clip, out Sound sound)
     {
         var key = (clip.Name, clip.Length);
-        if (_clips.TryGetValue(key, out var sound))
+        if (_clips.TryGetValue(key, out sound))
         {
-            return sound;
+            return true;
         }
-        var samples = SoundSynth.Make(clip.Name, clip.Length);
+        if (!_maker.TryTake(clip.Name, clip.Length, out var pcm))
+        {
+            _maker.Request(clip.Name, clip.Length, now: true);
+            return false;
+        }
         _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"sound '{clip.Name}' made: {SoundSynth.KindOf(clip.Name).ToString().ToLowerInvariant()}, {samples.Length / (float)SoundSynth.SampleRate:0.00} s"));
-        var pcm = SoundSynth.ToPcm16(samples);
+            $"sound '{clip.Name}' made: {SoundSynth.KindOf(clip.Name).ToString().ToLowerInvariant()}, {pcm.Length / (float)SoundSynth.SampleRate:0.00} s"));
         fixed (short* p = pcm)
         {
             // raylib copies the samples into its own buffer; the managed array is only read here.
@@ -222,18 +288,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             sound = Raylib.LoadSoundFromWave(wave);
         }
         _clips[key] = sound;
-        return sound;
+        return true;
     }
 
     public void Dispose()
     {
+        _maker.Dispose();
         foreach (var v in _voices.Values)
         {
-            if (v.Clip != null)
-            {
-                Raylib.StopSound(v.Alias);
-                Raylib.UnloadSoundAlias(v.Alias);
-            }
+            Unload(v);
         }
         _voices.Clear();
         foreach (var s in _clips.Values)

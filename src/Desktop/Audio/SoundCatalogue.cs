@@ -60,6 +60,32 @@ public static class SoundCatalogue
         return found.Values.OrderBy(c => c.Name, StringComparer.Ordinal).ThenBy(c => c.Length).ToList();
     }
 
+    /// <summary>
+    /// The clips a scene names without making anything: its declared clips and its sound sources' clips. Cheap
+    /// enough for the moment it loads, and unlike <see cref="Collect"/> it leaves the scene as it is.
+    /// </summary>
+    public static List<AudioClip> Named(Scene scene)
+    {
+        var found = new List<AudioClip>();
+        foreach (var asset in scene.Wiring.Assets.Values)
+        {
+            if (asset is AudioClip clip)
+            {
+                found.Add(clip);
+            }
+        }
+        var sources = new List<AudioSource>();
+        scene.FindComponents(sources, includeInactive: true);
+        foreach (var source in sources)
+        {
+            if (source.Clip != null)
+            {
+                found.Add(source.Clip);
+            }
+        }
+        return found;
+    }
+
     /// <summary>A mono 16-bit WAV file of the samples.</summary>
     public static byte[] Wav(float[] samples, int sampleRate = SoundSynth.SampleRate)
     {

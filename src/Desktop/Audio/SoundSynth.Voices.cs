@@ -120,6 +120,8 @@ public static partial class SoundSynth
         bool sand = n.Contains("sand", StringComparison.Ordinal);
         bool heavy = n.Contains("creature", StringComparison.Ordinal);
         float prev = 0f;
+        var grit = new OnePole();
+        var grit2 = new OnePole();
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / SampleRate;
@@ -135,9 +137,10 @@ public static partial class SoundSynth
             }
             else if (sand)
             {
-                // A soft, fine-grained hiss that swells and fades: sand slides rather than cracks.
+                // A soft, fine-grained hiss that swells and fades: sand slides rather than cracks. Two smoothings keep
+                // its brightest band near 7 kHz, with the octave above fading off rather than shrieking.
                 float x = rng.Next();
-                v = (x - prev) * 0.45f * MathF.Sin(MathF.PI * MathF.Min(u * 1.4f, 1f));
+                v = grit2.Run(grit.Run(x - prev, 0.82f), 0.82f) * 0.45f * MathF.Sin(MathF.PI * MathF.Min(u * 1.4f, 1f));
                 prev = x;
             }
             else

@@ -24,13 +24,82 @@ public enum SoundKind
     Birds,
 }
 
+/// <summary>The groups whose clips play at one loudness, so no kind of sound stands out from its neighbours.</summary>
+public enum SoundCategory
+{
+    Steps,
+    CreatureVoices,
+    Skills,
+    Interface,
+    Ambience,
+}
+
 /// <summary>
 /// Makes the game's sounds in code from their names, so no sound files ship with it. The same name
-/// always gives the same sound; ambient kinds loop without a click at the seam.
+/// always gives the same sound; ambient kinds loop without a click at the seam. Each clip is brought to
+/// its category's loudness (an RMS level), not to a peak, so a sharp click and a long growl sound as loud.
 /// </summary>
 public static partial class SoundSynth
 {
-    public const int SampleRate = 22050;
+    /// <summary>CD rate: the hiss of sand, the sparkle of rewards and the birds' top notes need the octave above 11 kHz.</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>The rate the voices' one-pole smoothing amounts were tuned at; <see cref="OnePole"/> converts them.</summary>
+    private const int ReferenceRate = 22050;
+
+    /// <summary>No sample goes above this (-1 dBFS): loud clips are limited softly rather than clipped.</summary>
+    public const float Ceiling = 0.89f;
+
+    /// <summary>Loudness of each category as RMS in dBFS: voices and actions in front, steps under them, the lands' beds far behind.</summary>
+    public static float TargetDb(SoundCategory category) => category switch
+    {
+        SoundCategory.Steps => -24f,
+        SoundCategory.CreatureVoices => -20f,
+        SoundCategory.Skills => -20f,
+        SoundCategory.Interface => -21f,
+        _ => -30f,
+    };
+
+    /// <summary>
+    /// The category of a clip by its kind: steps and bodies on the ground; creatures' bites, cries and growls (the
+    /// animal's own cry too); the animal's actions and skills; the menus' and pickups' signals; the lands' beds.
+    /// </summary>
+    public static SoundCategory CategoryOf(string name)
+    {
+        string n = name.ToLowerInvariant();
+        return KindOf(name) switch
+        {
+            SoundKind.Step or SoundKind.Land or SoundKind.Crash or SoundKind.Splash => SoundCategory.Steps,
+            SoundKind.Growl => SoundCategory.CreatureVoices,
+            SoundKind.Bite => n.Contains("bite", StringComparison.Ordinal) ? SoundCategory.CreatureVoices : SoundCategory.Skills,
+            SoundKind.Death => Has(n, "endgame", "lose") ? SoundCategory.Interface : SoundCategory.CreatureVoices,
+            SoundKind.Hit or SoundKind.Jump or SoundKind.Thunder or SoundKind.Stun or SoundKind.Heal => SoundCategory.Skills,
+            SoundKind.Wind or SoundKind.Water or SoundKind.Birds => SoundCategory.Ambience,
+            _ => SoundCategory.Interface,
+        };
+    }
+
+    /// <summary>RMS level of samples in dBFS (a full-scale square wave is 0).</summary>
+    public static double RmsDb(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (float v in s)
+        {
+            sum += (double)v * v;
+        }
+        return s.Length == 0 || sum <= 0 ? double.NegativeInfinity : 10 * Math.Log10(sum / s.Length);
+    }
+
+    /// <summary>The largest magnitude of the samples.</summary>
+    public static float Peak(ReadOnlySpan<float> s)
+    {
+        float max = 0f;
+        foreach (float v in s)
+        {
+            max = MathF.Max(max, MathF.Abs(v));
+        }
+        return max;
+    }
 
     private static readonly (string Word, SoundKind Kind)[] _words =
     [
@@ -188,7 +257,7 @@ public static partial class SoundSynth
                 s[n - 1 - i] *= t;
             }
         }
-        Normalize(s, IsAmbient(kind) ? 0.45f : 0.8f);
+        Level(s, TargetDb(CategoryOf(name)));
         return s;
     }
 
@@ -353,21 +422,31 @@ public static partial class SoundSynth
         }
     }
 
-    private static void Normalize(float[] s, float peak)
+    /// <summary>
+    /// Brings the samples to an RMS level; where that would pass the ceiling, the peaks are rounded off (tanh) and
+    /// the level taken again, so the clip ends at its loudness with no sample above the ceiling.
+    /// </summary>
+    internal static void Level(float[] s, float targetDb)
     {
-        float max = 0f;
-        foreach (float v in s)
+        double target = Math.Pow(10, targetDb / 20.0);
+        for (int pass = 0; pass < 6; pass++)
         {
-            max = MathF.Max(max, MathF.Abs(v));
-        }
-        if (max < 1e-6f)
-        {
-            return;
-        }
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++)
-        {
-            s[i] *= k;
+            double rms = Math.Pow(10, RmsDb(s) / 20.0);
+            if (!(rms > 1e-7))
+            {
+                return;
+            }
+            float gain = (float)(target / rms);
+            bool limit = Peak(s) * gain > Ceiling;
+            for (int i = 0; i < s.Length; i++)
+            {
+                float v = s[i] * gain;
+                s[i] = limit ? Ceiling * MathF.Tanh(v / Ceiling) : v;
+            }
+            if (!limit || Math.Abs(RmsDb(s) - targetDb) < 0.1)
+            {
+                return;
+            }
         }
     }
 
@@ -406,13 +485,24 @@ public static partial class SoundSynth
         }
     }
 
+    /// <summary>
+    /// One-pole smoothing. <paramref name="a"/> is the amount per sample at <see cref="ReferenceRate"/>, as the voices
+    /// were tuned; it is turned into the same cut-off at <see cref="SampleRate"/> (once per change of amount).
+    /// </summary>
     private struct OnePole
     {
         private float _y;
+        private float _a;
+        private float _k;
 
         public float Run(float x, float a)
         {
-            _y += a * (x - _y);
+            if (a != _a)
+            {
+                _a = a;
+                _k = 1f - MathF.Pow(1f - Math.Clamp(a, 0f, 1f), (float)ReferenceRate / SampleRate);
+            }
+            _y += _k * (x - _y);
             return _y;
         }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Desktop.Assets;
 using Engine;
 using Engine.Device;
 
@@ -11,15 +12,20 @@ public sealed class DesktopDevice : IDevice
     private readonly GameLog _log;
     private readonly Func<ProcessStartInfo, bool> _start;
 
-    public DesktopDevice(int width, int height, GameLog log, Func<string, string?>? env = null, Func<ProcessStartInfo, bool>? start = null)
+    /// <param name="pageFolder">Where the shipped privacy page is written out for the browser (the data folder; the temporary folder when none is given).</param>
+    public DesktopDevice(int width, int height, GameLog log, Func<string, string?>? env = null, Func<ProcessStartInfo, bool>? start = null,
+                         string? pageFolder = null)
     {
         ScreenWidth = width;
         ScreenHeight = height;
         _log = log;
         SystemLanguage = SystemLanguageRule.FromEnvironment(env ?? Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
         _start = start ?? StartProcess;
-        PrivacyPagePath = Path.Combine(AppContext.BaseDirectory, "assets", "privacy", "privacy-policy.html");
+        _pageFolder = pageFolder ?? Path.Combine(Path.GetTempPath(), Desktop.App.DataFolder.GameFolderName);
+        PrivacyPagePath = Path.Combine(_pageFolder, Path.GetFileName(ShippedAssets.PrivacyPage));
     }
+
+    private readonly string _pageFolder;
 
     public int ScreenWidth { get; private set; }
 
@@ -37,10 +43,11 @@ public sealed class DesktopDevice : IDevice
 
     public string SystemLanguage { get; }
 
-    /// <summary>The privacy page shipped next to the executable.</summary>
+    /// <summary>Where the privacy page shipped inside the game is put for the browser to open.</summary>
     public string PrivacyPagePath { get; }
 
-    public string? LocalPrivacyPage => File.Exists(PrivacyPagePath) ? new Uri(PrivacyPagePath).AbsoluteUri : null;
+    /// <summary>The shipped page, written out on first need (a browser cannot read a resource); null when it cannot be.</summary>
+    public string? LocalPrivacyPage => ShippedAssets.WriteOut(ShippedAssets.PrivacyPage, _pageFolder) is { } path ? new Uri(path).AbsoluteUri : null;
 
     public bool OpenUrl(string url)
     {

@@ -11,6 +11,9 @@ public interface IDesktopMenus
     /// </summary>
     bool TakeInput(List<KeyboardKey> pressedKeys);
 
+    /// <summary>A page waits for the key or button to bind: the next press is its answer and nothing else's.</summary>
+    bool Capturing { get; }
+
     /// <summary>A desktop action was pressed in play: the map, the corner map, or the menu key that no button took.</summary>
     void OnAction(ControlAction action);
 }

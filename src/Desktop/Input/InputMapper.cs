@@ -61,6 +61,14 @@ public sealed class InputMapper
     /// <summary>Whether the key went down since the last frame (a press and release within one frame counts).</summary>
     public bool WasKeyPressed(KeyboardKey key) => _keys.Contains(key);
 
+    private bool _keysAnsweredCapture;
+
+    /// <summary>
+    /// A window key (fullscreen, statistics, screenshot) pressed this frame, unless the frame's keys were the answer
+    /// to a page waiting for a key to bind: F11 refused as a binding must not also switch the window.
+    /// </summary>
+    public bool WindowKeyPressed(KeyboardKey key) => !_keysAnsweredCapture && _keys.Contains(key);
+
     /// <summary>Runs once a frame in the runtime's input phase, before anything of the frame.</summary>
     public void Run()
     {
@@ -72,6 +80,7 @@ public sealed class InputMapper
         AssignKeyHints();
 
         _device.GetPressedKeys(_keys);
+        _keysAnsweredCapture = _keys.Count > 0 && Menus is { Capturing: true };
         if (Menus != null && Menus.TakeInput(_keys))
         {
             RunPointer(pointer);

@@ -55,15 +55,15 @@ public sealed class FontAtlas : IGlyphMetrics, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the font file; null when it is missing or unreadable (the caller then uses raylib's own).</summary>
-    public static unsafe FontAtlas? Load(string path)
+    /// <summary>Rasterises a TTF file's bytes; null when there are none or they are no font (the caller then uses raylib's own).</summary>
+    public static unsafe FontAtlas? Load(byte[]? ttf)
     {
-        if (!File.Exists(path))
+        if (ttf == null || ttf.Length == 0)
         {
             return null;
         }
         var cps = Codepoints();
-        var font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
+        var font = Raylib.LoadFontFromMemory(".ttf", ttf, LoadSize, cps, cps.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
             return null;

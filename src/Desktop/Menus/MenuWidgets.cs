@@ -71,18 +71,30 @@ internal sealed class MenuWidgets
     /// <summary>A large page's panel shrinks to fit a window whose interface is scaled up (it never grows).</summary>
     public static void FitPanel(GameObject page, float width, float height, Vector2 screen, float interfaceScale)
     {
-        float k = Interface.UiLayout.CanvasScale(screen.X, screen.Y) * interfaceScale;
-        if (k <= 0f)
+        if (FitFactor(new Vector2(width, height), screen, interfaceScale) is not { } fit)
         {
             return;
         }
-        float fit = MathF.Min(1f, MathF.Min(screen.X / k / width, screen.Y / k / height));
         // The panel is the page's first child (the dim back is the page itself).
         var panel = page.Transform.Children.Count > 0 ? page.Transform.Children[0] : null;
         if (panel != null && panel.LocalScale.X != fit)
         {
             panel.LocalScale = new Vector3(fit, fit, 1f);
         }
+    }
+
+    /// <summary>
+    /// The scale (1 at most) at which a panel of <paramref name="size"/> reference units fits the screen, leaving
+    /// <paramref name="margin"/> of it free, at the player's interface size; null before there is a screen.
+    /// </summary>
+    public static float? FitFactor(Vector2 size, Vector2 screen, float interfaceScale, float margin = 0f)
+    {
+        float k = Interface.UiLayout.CanvasScale(screen.X, screen.Y) * interfaceScale;
+        if (k <= 0f || size.X <= 0f || size.Y <= 0f)
+        {
+            return null;
+        }
+        return MathF.Min(1f, MathF.Min(screen.X * (1f - margin) / k / size.X, screen.Y * (1f - margin) / k / size.Y));
     }
 
     public static void SetActive(GameObject o, bool on)

@@ -4,21 +4,21 @@ using Raylib_cs;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Textures by name: a PNG shipped in assets/sprites or assets/textures wins, else one drawn in code.
+/// Textures by name: a PNG shipped inside the game under assets/sprites or assets/textures wins, else one drawn in code.
 /// An interface sprite nobody can draw is reported once and shown as its plain colour.
 /// </summary>
 public sealed class TextureLibrary : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _sprites = new();
     private readonly Dictionary<string, Texture2D> _surfaces = new();
-    private readonly string _assets;
     private readonly GameLog _log;
 
     public TextureLibrary(GameLog log)
     {
         _log = log;
-        _assets = Path.Combine(AppContext.BaseDirectory, "assets");
     }
+
+    private static string SpritePath(string name) => $"sprites/{name}.png";
 
     /// <summary>An interface picture, or null to draw the image's colour alone.</summary>
     public Texture2D? Sprite(string name)
@@ -27,7 +27,7 @@ public sealed class TextureLibrary : IDisposable
         {
             return tex;
         }
-        tex = LoadFile(Path.Combine(_assets, "sprites", name + ".png"), repeat: false);
+        tex = LoadShipped(SpritePath(name), repeat: false);
         if (tex == null)
         {
             var px = SpriteShapes.Render(name);
@@ -61,18 +61,18 @@ public sealed class TextureLibrary : IDisposable
         {
             return tex;
         }
-        tex = LoadFile(Path.Combine(_assets, "textures", name + ".png"), repeat: true) ?? FromPixels(SurfaceTextures.Render(name), 64, repeat: true);
+        tex = LoadShipped($"textures/{name}.png", repeat: true) ?? FromPixels(SurfaceTextures.Render(name), 64, repeat: true);
         _surfaces[name] = tex;
         return tex;
     }
 
-    private static Texture2D? LoadFile(string path, bool repeat)
+    private static Texture2D? LoadShipped(string path, bool repeat)
     {
-        if (!File.Exists(path))
+        if (Desktop.Assets.ShippedAssets.Read(path) is not { } png)
         {
             return null;
         }
-        var img = Raylib.LoadImage(path);
+        var img = Raylib.LoadImageFromMemory(".png", png);
         if (img.Width <= 0)
         {
             return null;
@@ -157,7 +157,7 @@ public sealed class TextureLibrary : IDisposable
     /// </summary>
     public void Prepare(IEnumerable<string> names)
     {
-        var wanted = names.Where(n => !_sprites.ContainsKey(n) && !File.Exists(Path.Combine(_assets, "sprites", n + ".png"))).Distinct().ToArray();
+        var wanted = names.Where(n => !_sprites.ContainsKey(n) && !Desktop.Assets.ShippedAssets.All.Contains(SpritePath(n))).Distinct().ToArray();
         var made = new (byte[] Data, int Levels)?[wanted.Length];
         Parallel.For(0, wanted.Length, i =>
         {

@@ -61,9 +61,8 @@ public sealed class FrontEnd : IDisposable
     public FrontEnd(GameRuntime runtime, IInputDevice device)
     {
         _runtime = runtime;
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        _regular = FontAtlas.Load(Path.Combine(fonts, "DejaVuSans.ttf")) ?? Fallback(runtime.Log);
-        _bold = FontAtlas.Load(Path.Combine(fonts, "DejaVuSans-Bold.ttf")) ?? _regular;
+        _regular = FontAtlas.Load(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontRegular)) ?? Fallback(runtime.Log);
+        _bold = FontAtlas.Load(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontBold)) ?? _regular;
         _textures = new TextureLibrary(runtime.Log);
         _renderer = new SceneRenderer(_textures);
         _post = new PostEffects();
@@ -76,7 +75,7 @@ public sealed class FrontEnd : IDisposable
 
     private static FontAtlas Fallback(GameLog log)
     {
-        log.Warn("the shipped font is missing: texts use raylib's built-in font, without Cyrillic letters");
+        log.Warn("the shipped font cannot be read: texts use raylib's built-in font, without Cyrillic letters");
         return FontAtlas.BuiltIn();
     }
 

@@ -12,7 +12,6 @@ namespace Desktop.Window;
 /// <summary>The game in a desktop window.</summary>
 public static class WindowApp
 {
-    public const string Title = "Animal Survival";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
@@ -33,7 +32,8 @@ public static class WindowApp
         // make that the data folder, then give the process its own folder back.
         string cwd = Environment.CurrentDirectory;
         TrySetCurrentDirectory(session.DataDir);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var language = new ShownLanguage(runtime);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle.For(language.Russian));
         TrySetCurrentDirectory(cwd);
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         if (!MouseButtonEvents.Install())
@@ -47,7 +47,7 @@ public static class WindowApp
         // A screenshot run is about the picture after N frames, not about pacing.
         Raylib.SetTargetFPS(screenshotRun ? 0 : options.Fps);
 
-        runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log);
+        runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log, pageFolder: session.DataDir);
         var audio = RaylibAudioBackend.TryCreate(session.Log, options.Verbose);
         if (audio != null)
         {
@@ -64,12 +64,17 @@ public static class WindowApp
         };
         front.Menus = menus;
         runtime.Scenes.SceneLoaded += menus.OnSceneLoaded;
+        Action<Engine.Scene>? prepareSounds = audio == null ? null : scene => audio.Prepare(SoundCatalogue.Named(scene));
+        if (prepareSounds != null)
+        {
+            runtime.Scenes.SceneLoaded += prepareSounds;
+        }
         runtime.InputPhase += front.Input.Run;
         int exitCode = 0;
         try
         {
             runtime.Start(session.FirstScene);
-            exitCode = Loop(session, front, audio, screenshotRun, ref window);
+            exitCode = Loop(session, front, audio, language, screenshotRun, ref window);
         }
         catch (ScriptException e)
         {
@@ -82,6 +87,10 @@ public static class WindowApp
         {
             runtime.InputPhase -= front.Input.Run;
             runtime.Scenes.SceneLoaded -= menus.OnSceneLoaded;
+            if (prepareSounds != null)
+            {
+                runtime.Scenes.SceneLoaded -= prepareSounds;
+            }
             settings.KeepWindow(window with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
             if (!session.WriteDump() && exitCode == 0)
             {
@@ -143,8 +152,10 @@ public static class WindowApp
             : default;
     }
 
-    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, bool screenshotRun, ref WindowPlacement window)
+    private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, ShownLanguage language, bool screenshotRun,
+                            ref WindowPlacement window)
     {
+        string title = "";
         var runtime = session.Runtime;
         var options = session.Options;
         double elapsed = 0;
@@ -183,17 +194,24 @@ public static class WindowApp
             }
             // The frame's key presses as the input phase took them from raylib's queue, quick taps included.
             var input = front.Input;
-            if (input.WasKeyPressed(KeyboardKey.F11))
+            if (input.WindowKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
-            if (input.WasKeyPressed(KeyboardKey.F3))
+            if (input.WindowKeyPressed(KeyboardKey.F3))
             {
                 front.ShowStats = !front.ShowStats;
             }
-            bool tappedShot = input.WasKeyPressed(KeyboardKey.F12) && !raylibShot;
+            bool tappedShot = input.WindowKeyPressed(KeyboardKey.F12) && !raylibShot;
             audio?.SetPaused(runtime.Clock.Paused);
-            front.Draw(session.StorageWarning);
+            bool russian = language.Russian;
+            // The title follows a change of language in the garage.
+            if (!ReferenceEquals(WindowTitle.For(russian), title))
+            {
+                title = WindowTitle.For(russian);
+                Raylib.SetWindowTitle(title);
+            }
+            front.Draw(session.StorageWarningIn(russian));
             if (audio != null)
             {
                 audio.ListenerRight = front.ListenerRight;

@@ -30,13 +30,13 @@ public static class GarageTexts
         new(nameof(menu_garage.text_settings_sound), "Sound volume", "Громкость звука"),
         new(nameof(menu_garage.text_settings_vibro), "Vibration", "Вибрация"),
         new(nameof(menu_garage.text_settings_language), "Language", "Язык игры"),
-        new(nameof(menu_garage.text_settings_privacypolicy), "PRIVACY POLICY", "ПОЛИТИКА КОНФЕДЕНЦИАЛЬНОСТИ"),
+        new(nameof(menu_garage.text_settings_privacypolicy), "PRIVACY POLICY", "ПОЛИТИКА КОНФИДЕНЦИАЛЬНОСТИ"),
     ];
 
     public static readonly FixedLabel StunBlocked = new(nameof(menu_garage.text_Stun_blocked_panel), "reach level 3", "достигните 3 уровня");
     public static readonly FixedLabel LightningBlocked = new(nameof(menu_garage.text_Lighting_blocked_panel), "reach level 7", "достигните 7 уровня");
-    public static readonly FixedLabel NoMoney = new(nameof(menu_garage.text_no_money), "Not enough money", "Нехватает денег");
-    public static readonly FixedLabel NoDiamonds = new(nameof(menu_garage.text_no_diamonds), "Not enough crystals", "Нехватает кристаллов");
+    public static readonly FixedLabel NoMoney = new(nameof(menu_garage.text_no_money), "Not enough money", "Не хватает денег");
+    public static readonly FixedLabel NoDiamonds = new(nameof(menu_garage.text_no_diamonds), "Not enough crystals", "Не хватает кристаллов");
 
     /// <summary>Player levels from which the stun and the lightning can be bought.</summary>
     public const int StunFromLevel = 3;

@@ -68,6 +68,30 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless --seconds 1 --version")]
+    [InlineData("--version --seed not-a-number --scene nowhere")]
+    public void Version_prints_the_builds_version_and_exits_0_before_any_store_or_window(string line)
+    {
+        string[] args = line.Split(' ');
+        string dir = Path.Combine(ExeRunner.TempDir(), "never-made");
+        // No display: a window run would fail with 2, a headless one would make the data folder.
+        var r = ExeRunner.Run([.. args, "--data-dir", dir]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal($"Animal Survival {CommandLine.Version}", r.Stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", CommandLine.Version);
+        Assert.Equal("", r.Stderr);
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void Help_lists_our_version_option_once()
+    {
+        CommandLine.Parse(["--help"], out _, out _, out string text);
+        Assert.Single(text.Split('\n'), l => l.TrimStart().StartsWith("--version", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("/data/given", null, "/home/u", "/data/given")]
     [InlineData(null, "/xdg", "/home/u", "/xdg/AnimalSurvival")]
     [InlineData(null, "relative/xdg", "/home/u", "/home/u/.local/share/AnimalSurvival")]
@@ -76,6 +100,6 @@ public class CommandLineTests
     public void The_data_folder_is_the_given_one_else_xdg_else_home(string? given, string? xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataFolder.Resolve(given, k => env.GetValueOrDefault(k)));
+        Assert.Equal(expected, DataFolder.Resolve(given, k => env.GetValueOrDefault(k), DesktopSystem.Linux));
     }
 }

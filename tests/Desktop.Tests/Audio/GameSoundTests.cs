@@ -53,11 +53,86 @@ public class GameSoundTests
     {
         var s = SoundSynth.Make(name, length);
         Assert.Equal((int)(length * SoundSynth.SampleRate), s.Length);
-        Assert.InRange(s.Max(MathF.Abs), 0.3f, 1f);
+        Assert.InRange(s.Max(MathF.Abs), 0.1f, SoundSynth.Ceiling + 1e-4f);
         // Loud enough over its whole length, not one click in silence.
         double rms = Math.Sqrt(s.Average(v => (double)v * v));
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms})");
         Assert.True(s.Take(s.Length / 2).Max(MathF.Abs) > 0.1f, $"{name} is silent in its first half");
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Every_clip_lies_within_2_dB_of_its_categorys_loudness(string name, float length)
+    {
+        var s = SoundSynth.Make(name, length);
+        var category = SoundSynth.CategoryOf(name);
+        double level = SoundSynth.RmsDb(s);
+        Assert.True(Math.Abs(level - SoundSynth.TargetDb(category)) <= 2.0,
+            $"{name} ({category}) plays at {level:0.0} dBFS against {SoundSynth.TargetDb(category)}");
+    }
+
+    [Fact]
+    public void The_categories_cover_the_players_world_and_the_beds_sit_under_everything_else()
+    {
+        var seen = _clips.Value.Select(c => SoundSynth.CategoryOf(c.Name)).ToHashSet();
+        Assert.Equal(Enum.GetValues<SoundCategory>().ToHashSet(), seen);
+        foreach (var c in Enum.GetValues<SoundCategory>().Where(c => c != SoundCategory.Ambience))
+        {
+            Assert.True(SoundSynth.TargetDb(SoundCategory.Ambience) < SoundSynth.TargetDb(c) - 3f, $"the beds are not under {c}");
+        }
+    }
+
+    [Theory]
+    [InlineData("step_sand", 0.2)]
+    [InlineData("step_grass", 0.03)]
+    [InlineData("thunder_spell", 0.03)]
+    public void Hiss_and_grit_reach_into_the_octave_above_11_kHz(string name, double share)
+    {
+        var clip = _clips.Value.First(c => c.Name == name);
+        var s = SoundSynth.Make(name, clip.Length);
+        Assert.Equal(44100, SoundSynth.SampleRate);
+        Assert.True(HighShare(s) > share, $"{name}: {HighShare(s):0.000} of its power above 11 kHz");
+    }
+
+    /// <summary>Share of the power above a quarter of the sample rate, by a plain DFT over the loudest stretch.</summary>
+    private static double HighShare(float[] s)
+    {
+        const int n = 2048;
+        int start = 0;
+        double best = -1;
+        for (int at = 0; at + n <= s.Length; at += n / 4)
+        {
+            double e = 0;
+            for (int i = 0; i < n; i++)
+            {
+                e += s[at + i] * s[at + i];
+            }
+            if (e > best)
+            {
+                best = e;
+                start = at;
+            }
+        }
+        double high = 0, all = 0;
+        for (int k = 1; k < n / 2; k++)
+        {
+            double re = 0, im = 0;
+            for (int i = 0; i < n && start + i < s.Length; i++)
+            {
+                // A Hann window keeps a loud low band from leaking upwards.
+                double w = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n);
+                double a = 2 * Math.PI * k * i / n;
+                re += s[start + i] * w * Math.Cos(a);
+                im -= s[start + i] * w * Math.Sin(a);
+            }
+            double p = re * re + im * im;
+            all += p;
+            if (k >= n / 4)
+            {
+                high += p;
+            }
+        }
+        return high / all;
     }
 
     [Theory]

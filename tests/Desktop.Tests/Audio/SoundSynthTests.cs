@@ -45,9 +45,10 @@ public class SoundSynthTests
         float seconds = length > 0 ? length : SoundSynth.DefaultLength(SoundSynth.KindOf(name));
         Assert.Equal((int)(seconds * SoundSynth.SampleRate), s.Length);
         float peak = s.Max(MathF.Abs);
-        Assert.InRange(peak, 0.3f, 1f);
+        Assert.InRange(peak, 0.1f, SoundSynth.Ceiling + 1e-4f);
         double rms = Math.Sqrt(s.Average(v => (double)v * v));
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms})");
+        Assert.InRange(SoundSynth.RmsDb(s), SoundSynth.TargetDb(SoundSynth.CategoryOf(name)) - 2, SoundSynth.TargetDb(SoundSynth.CategoryOf(name)) + 2);
     }
 
     [Fact]
@@ -84,6 +85,48 @@ public class SoundSynthTests
             Assert.Equal(0f, s[0], 3);
             Assert.Equal(0f, s[^1], 3);
         }
+    }
+
+    [Theory]
+    [InlineData("step_grass", SoundCategory.Steps)]
+    [InlineData("creature_fallground", SoundCategory.Steps)]
+    [InlineData("wolf_bite", SoundCategory.CreatureVoices)]
+    [InlineData("player_death", SoundCategory.CreatureVoices)]
+    [InlineData("bear_roar", SoundCategory.CreatureVoices)]
+    [InlineData("player_eat", SoundCategory.Skills)]
+    [InlineData("player_attack", SoundCategory.Skills)]
+    [InlineData("thunder_spell", SoundCategory.Skills)]
+    [InlineData("click", SoundCategory.Interface)]
+    [InlineData("endgame", SoundCategory.Interface)]
+    [InlineData("money_ring", SoundCategory.Interface)]
+    [InlineData("ambient_snow", SoundCategory.Ambience)]
+    public void A_clip_name_picks_its_loudness_category(string name, SoundCategory category)
+    {
+        Assert.Equal(category, SoundSynth.CategoryOf(name));
+    }
+
+    [Fact]
+    public void Loudness_not_the_peak_sets_a_clips_level()
+    {
+        // Sand hisses evenly, grass snaps: peaks far apart, one loudness.
+        var sand = SoundSynth.Make("step_sand", 0.3f);
+        var grass = SoundSynth.Make("step_grass", 0.3f);
+        Assert.True(SoundSynth.Peak(grass) > SoundSynth.Peak(sand) * 1.6f);
+        Assert.Equal(SoundSynth.RmsDb(grass), SoundSynth.RmsDb(sand), 0.5);
+    }
+
+    [Fact]
+    public void A_clip_that_would_pass_the_ceiling_at_its_loudness_is_rounded_off_and_keeps_its_loudness()
+    {
+        // Sharp ticks in near silence: at -20 dBFS their peaks would be far above full scale.
+        var s = new float[4410];
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = i % 441 == 0 ? 1f : 0.02f * MathF.Sin(i * 0.3f);
+        }
+        SoundSynth.Level(s, -20f);
+        Assert.True(SoundSynth.Peak(s) <= SoundSynth.Ceiling + 1e-4f);
+        Assert.InRange(SoundSynth.RmsDb(s), -22, -18);
     }
 
     [Fact]

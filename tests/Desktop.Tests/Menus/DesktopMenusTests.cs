@@ -24,16 +24,23 @@ internal sealed class MenusRig
     public readonly InputMapper Mapper;
     public readonly DesktopMenus Layer;
 
-    public MenusRig(IPrefs? prefs = null)
+    public readonly int Width;
+    public readonly int Height;
+
+    public MenusRig(IPrefs? prefs = null, int width = 1920, int height = 1080)
     {
         SharedFlags.ResetAll();
+        Width = width;
+        Height = height;
         Prefs = prefs ?? new MemoryPrefs();
         // Past the first run's introduction, whose close button would take the first Esc.
         Prefs.SetFloat(PrefKeys.Intro, 1f);
         Runtime = new GameRuntime(Prefs);
+        // The screen-ratio rule reads the window's size at the scene's start.
+        Runtime.Services.Device = new Engine.Device.HeadlessDevice { ScreenWidth = width, ScreenHeight = height };
         GameScenes.RegisterAll(Runtime.Scenes);
         Mapper = new InputMapper(Runtime, Device, Ui) { Bindings = ControlBindings.Load(Prefs) };
-        Layer = new DesktopMenus(Runtime, Device, Mapper, new DesktopSettings(Prefs)) { MapResolution = 48 };
+        Layer = new DesktopMenus(Runtime, Device, Mapper, new DesktopSettings(Prefs)) { MapResolution = 48, ScreenSize = () => new Vector2(width, height) };
         Runtime.Scenes.SceneLoaded += Layer.OnSceneLoaded;
         Runtime.InputPhase += Mapper.Run;
         Runtime.Start(Runtime.Scenes.Get(SceneContract.WorldSceneIndex)!);
@@ -47,7 +54,7 @@ internal sealed class MenusRig
         Runtime.Tick(1f / 60f);
         // As the window's front-end lays out the frame.
         Ui.InterfaceScale = Layer.Settings.InterfaceScale;
-        Ui.Build(Scene, 1920, 1080);
+        Ui.Build(Scene, Width, Height);
         Device.EndFrame();
     }
 
@@ -419,6 +426,77 @@ public class DesktopMenusTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(page, rig.Layer.Page);
+    }
+
+    [Fact]
+    public void F11_while_a_key_is_awaited_is_refused_as_a_binding_and_leaves_the_window_alone()
+    {
+        var rig = new MenusRig();
+        rig.Press(KeyboardKey.F11);
+        Assert.True(rig.Mapper.WindowKeyPressed(KeyboardKey.F11));
+
+        rig.Layer.OpenPause();
+        rig.Layer.ShowControls();
+        rig.Layer.StartCapture(ControlAction.Attack, pad: false);
+        var attack = rig.Mapper.Bindings.Key(ControlAction.Attack);
+        rig.Press(KeyboardKey.F11);
+        Assert.False(rig.Mapper.WindowKeyPressed(KeyboardKey.F11));
+        Assert.Contains("kept for the menus and the window", rig.Layer.Message);
+        Assert.Equal(attack, rig.Mapper.Bindings.Key(ControlAction.Attack));
+        // Still waiting: the next key is the answer.
+        Assert.True(rig.Layer.Capturing);
+        rig.Press(KeyboardKey.U);
+        Assert.Equal(KeyboardKey.U, rig.Mapper.Bindings.Key(ControlAction.Attack));
+        Assert.False(rig.Layer.Capturing);
+
+        rig.Press(KeyboardKey.F11);
+        Assert.True(rig.Mapper.WindowKeyPressed(KeyboardKey.F11));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void At_the_largest_interface_size_the_garage_settings_panel_fits_the_window(int width, int height)
+    {
+        var rig = new MenusRig(width: width, height: height);
+        rig.Layer.ChangeScale(+10);
+        Assert.Equal(DesktopSettings.MaxScale, rig.Layer.Settings.InterfaceScale, 3);
+        rig.Layer.OpenSettings();
+        rig.Frames(2);
+        var panel = rig.Scene.FindIncludingInactive("ui_panel_setting")!;
+        Assert.True(panel.ActiveInHierarchy);
+        var dim = rig.Scene.FindIncludingInactive("ui_panel_setting_dim")!;
+        int checkedNodes = 0;
+        foreach (var node in rig.Ui.Nodes)
+        {
+            if (!Within(node.Object, panel) || Within(node.Object, dim))
+            {
+                continue;
+            }
+            var b = node.Box;
+            // The close key's badge stands a little above and right of its button.
+            float badge = node.Button is { KeyHint: { Length: > 0 } } ? 12f : 0f;
+            Assert.True(b.X >= 0 && b.Y - badge >= 0 && b.Right + badge <= width && b.Top <= height,
+                $"{node.Object.Name} at {b} leaves the {width} x {height} window");
+            checkedNodes++;
+        }
+        Assert.True(checkedNodes > 10);
+        // Shrunk no more than it must: either at the screen-ratio rule's own scale, or filling nearly all the height.
+        var box = rig.Ui.Nodes[rig.Ui.IndexOf(panel)].Box;
+        Assert.True(panel.Transform.LocalScale.X == 1f || box.Height >= height * 0.9f, $"the panel is {box.Height} px high in a {height} px window");
+    }
+
+    private static bool Within(GameObject o, GameObject ancestor)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.GameObject, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     [Fact]

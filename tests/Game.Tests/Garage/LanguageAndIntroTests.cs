@@ -67,7 +67,7 @@ public class LanguageAndIntroTests
             { "text_settings_sound", "Sound volume", "Громкость звука" },
             { "text_settings_vibro", "Vibration", "Вибрация" },
             { "text_settings_language", "Language", "Язык игры" },
-            { "text_settings_privacypolicy", "PRIVACY POLICY", "ПОЛИТИКА КОНФЕДЕНЦИАЛЬНОСТИ" },
+            { "text_settings_privacypolicy", "PRIVACY POLICY", "ПОЛИТИКА КОНФИДЕНЦИАЛЬНОСТИ" },
             { "text_Stun_blocked_panel", "reach level 3", "достигните 3 уровня" },
             { "text_Lighting_blocked_panel", "reach level 7", "достигните 7 уровня" },
         };
@@ -99,7 +99,7 @@ public class LanguageAndIntroTests
 
     [Theory]
     [InlineData(0f, "Not enough money", "Not enough crystals")]
-    [InlineData(1f, "Нехватает денег", "Нехватает кристаллов")]
+    [InlineData(1f, "Не хватает денег", "Не хватает кристаллов")]
     public void The_short_balance_panels_speak_the_language_in_force(float language, string money, string crystals)
     {
         var w = new GarageWorld(GarageWorld.Stored((PrefKeys.Language, language)));
