@@ -33,13 +33,16 @@ public static class Program
             Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop (or add --headless)");
             return App.CommandLine.UsageError;
         }
-        using var instance = InstanceLock.Take(DataFolder.Resolve(options.DataDir), out error);
+        // The folder is chosen (an old store moved in) before the lock is taken there: a lock file made
+        // first would make the new folder look taken and leave the old store behind.
+        var folder = DataFolder.Prepare(options.DataDir);
+        using var instance = InstanceLock.Take(folder.Path, out error);
         if (instance == null)
         {
             Console.Error.WriteLine($"error: {error}");
             return App.CommandLine.UsageError;
         }
-        using var session = GameSession.Create(options, Demo.DemoScene.All.Concat(Demo.ZooScene.All), out error);
+        using var session = GameSession.Create(options, Demo.DemoScene.All.Concat(Demo.ZooScene.All), out error, folder);
         if (session == null)
         {
             Console.Error.WriteLine($"error: {error}");

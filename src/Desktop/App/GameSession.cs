@@ -44,10 +44,18 @@ public sealed class GameSession : IDisposable
     /// <summary>A line the player should see while progress is not being kept (null when all is well); it follows the store during play.</summary>
     public string? StorageWarning => StorageWarningIn(russian: false);
 
-    /// <summary>
-    /// The storage warning in the language the player sees. The store's reasons come in English (they are the log's
-    /// and partly SQLite's own words), so the Russian line gives its reason as it is.
-    /// </summary>
+    /// <summary>The storage warning in the language the player sees.</summary>
+    /// <summary>The store's reason in Russian; a reason it does not know is given as it came.</summary>
+    public static string RussianReason(string why) => why switch
+    {
+        NotKept.DiskFull => "диск заполнен",
+        NotKept.InUse => "сохранение занято другой программой",
+        NotKept.ReadOnly => "сохранение можно только читать",
+        NotKept.Refused => "в сохранение нельзя записать",
+        NotKept.NoFolder => "в папку данных нельзя записать",
+        _ => why,
+    };
+
     public string? StorageWarningIn(bool russian)
     {
         string? why = PrefsResult.NotKeptReason;
@@ -55,23 +63,25 @@ public sealed class GameSession : IDisposable
         {
             _warnedReason = why;
             _warning = why == null ? null : $"Progress is not being kept: {why}.";
-            _warningRussian = why == null ? null : $"Прогресс не сохраняется ({why}).";
+            _warningRussian = why == null ? null : $"Прогресс не сохраняется: {RussianReason(why)}.";
         }
         return russian ? _warningRussian : _warning;
     }
 
     /// <summary>
     /// Sets up a run, or returns null with a one-line error (bad scene or script). <paramref name="extraScenes"/>
-    /// are the scenes the front-end adds to the game's own (its demo scenes), reached by name.
+    /// are the scenes the front-end adds to the game's own (its demo scenes), reached by name. <paramref name="folder"/>
+    /// is the data folder already chosen (and locked) by the caller; without it the folder is chosen here.
     /// </summary>
-    public static GameSession? Create(LaunchOptions options, IEnumerable<SceneDefinition> extraScenes, out string? error)
+    public static GameSession? Create(LaunchOptions options, IEnumerable<SceneDefinition> extraScenes, out string? error,
+                                      DataFolderChoice? folder = null)
     {
-        var folder = DataFolder.Prepare(options.DataDir);
-        string dataDir = folder.Path;
+        var chosen = folder ?? DataFolder.Prepare(options.DataDir);
+        string dataDir = chosen.Path;
         var log = GameLog.ToFolder(dataDir, options.Verbose);
-        if (folder.Note != null)
+        if (chosen.Note != null)
         {
-            log.Info(folder.Note);
+            log.Info(chosen.Note);
         }
         var prefs = SqlitePrefs.OpenOrRecover(dataDir, log);
         var runtime = new GameRuntime(prefs.Prefs, log, options.Seed);

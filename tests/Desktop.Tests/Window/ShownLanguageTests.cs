@@ -59,6 +59,16 @@ public class ShownLanguageTests
         File.WriteAllText(file, "");
         using var lost = GameSession.Create(new LaunchOptions { DataDir = file, Headless = true }, [], out _)!;
         Assert.StartsWith("Progress is not being kept", lost.StorageWarningIn(false));
-        Assert.StartsWith("Прогресс не сохраняется (", lost.StorageWarningIn(true));
+        Assert.StartsWith("Прогресс не сохраняется: ", lost.StorageWarningIn(true));
+        Assert.DoesNotMatch("[A-Za-z]", lost.StorageWarningIn(true)!);
+    }
+
+    [Fact]
+    public void Every_reason_the_store_gives_has_its_russian_words()
+    {
+        string[] reasons = [NotKept.DiskFull, NotKept.InUse, NotKept.ReadOnly, NotKept.Refused, NotKept.NoFolder];
+        var russian = reasons.Select(GameSession.RussianReason).ToList();
+        Assert.All(russian, r => Assert.DoesNotMatch("[A-Za-z]", r));
+        Assert.Equal(reasons.Length, russian.Distinct().Count());
     }
 }
