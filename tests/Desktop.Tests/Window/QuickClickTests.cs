@@ -38,10 +38,11 @@ public class QuickClickTests
         var gear = ButtonCentre("button_garage_enter");
         string I(int v) => v.ToString(CultureInfo.InvariantCulture);
         // xdotool's click and key send press and release back to back: both land in one poll of the window.
-        // The clicks wait for the window to be mapped, then for the world's first frames, so a loaded machine does not lose them.
+        // The clicks wait for the log to say the world's first frame is on screen, so a loaded machine does not lose them.
+        string log = Path.Combine(dir, "game.log");
         string run = $"dotnet '{ExeRunner.ExePath}' --scene 1 --data-dir '{dir}' --script '{script}' --dump-state '{dump}' & pid=$!; " +
-                     "timeout 40 xdotool search --sync --onlyvisible --name '.' >/dev/null; " +
-                     $"sleep 2; xdotool mousemove {I(ok.X)} {I(ok.Y)} click 1; sleep 0.5; xdotool mousemove {I(gear.X)} {I(gear.Y)} click 1; " +
+                     $"timeout 60 sh -c \"until grep -q 'first frame' '{log}' 2>/dev/null; do sleep 0.2; done\"; " +
+                     $"sleep 1; xdotool mousemove {I(ok.X)} {I(ok.Y)} click 1; sleep 0.5; xdotool mousemove {I(gear.X)} {I(gear.Y)} click 1; " +
                      "sleep 0.5; xdotool key F12; sleep 0.4; xdotool key F12; wait $pid";
         var r = ExeRunner.RunProgram(WindowRunner.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", run], null, 60);
         Assert.True(r.ExitCode == 0, r.Stderr);
