@@ -181,6 +181,7 @@ public sealed class FrontEnd : IDisposable
             _painter.DrawRun(Ui, runs[i], UiSurface.Screen);
         }
         DrawMapMarkers();
+        DrawHunterArrows(sw, sh);
         if (!overlaysDrawn)
         {
             DrawOverlays(scene, sw, sh);
@@ -227,6 +228,38 @@ public sealed class FrontEnd : IDisposable
         // A dark rim (the same arrow a little larger) keeps it readable on snow and on sand.
         DrawArrow(p, heading, r * 1.35f, new Color(0, 0, 0, 230));
         DrawArrow(p, heading, r, new Color(255, 90, 50, 255));
+    }
+
+    private readonly List<Vector3> _hunters = new();
+
+    /// <summary>
+    /// An arrow at the screen's edge for each creature hunting the animal from out of sight, pointing the way
+    /// to it, so a bite from behind is seen coming. Only in play: not over the garage, a menu or the death.
+    /// </summary>
+    private void DrawHunterArrows(int sw, int sh)
+    {
+        if (Menus is not { Page: MenuPage.None } menus || menus.GameState is not { GarageOpen: false, GameDisplayHidden: false } game
+            || !_renderer.HasCamera)
+        {
+            return;
+        }
+        _hunters.Clear();
+        game.Hunters(_hunters);
+        if (_hunters.Count == 0)
+        {
+            return;
+        }
+        var view = _renderer.View;
+        float k = UiLayout.CanvasScale(sw, sh);
+        float r = 20f * k;
+        for (int i = 0; i < _hunters.Count; i++)
+        {
+            if (EdgeArrow.Place(view, _hunters[i], sw, sh, r * 2.4f, out var at, out var heading))
+            {
+                DrawArrow(at, heading, r * 1.3f, new Color(0, 0, 0, 220));
+                DrawArrow(at, heading, r, new Color(235, 60, 40, 255));
+            }
+        }
     }
 
     /// <summary>An arrowhead about <paramref name="p"/>, pointing along <paramref name="heading"/> (face culling is off here).</summary>
