@@ -79,9 +79,14 @@ public static class GameDisplaySetup
         var vitals = ui.CreateChild("vitals");
         UiPlace.Place(vitals, new(0, 1), new(0, 1), new(30, -30), new(BarWidth, 280), pivot: new(0, 1));
 
-        Bar(vitals, "HP", "HP_LINE", "HP_text_count", new(0, 0), new Color4(0.85f, 0.2f, 0.2f), icon: ("icon_health", new Color4(1f, 0.4f, 0.4f)));
-        Bar(vitals, "ENERGY", "ENERGY_LINE", "ENERGY_text_count", new(0, -60), new Color4(0.25f, 0.55f, 0.95f), icon: ("icon_energy", new Color4(0.5f, 0.75f, 1f)));
-        Bar(vitals, "HUNGER", "HUNGER_LINE", "HUNGER_text_count", new(0, -120), game_manager.FedColor, icon: ("icon_hunger", new Color4(0.95f, 0.72f, 0.35f)));
+        // Each bar's icon stands before it, not on it, so a nearly empty bar still shows its fill.
+        const float iconRoom = BarHeight + 12f;
+        Bar(vitals, "HP", "HP_LINE", "HP_text_count", new(iconRoom, 0), new Color4(0.85f, 0.2f, 0.2f), BarWidth - iconRoom,
+            icon: ("icon_health", new Color4(1f, 0.4f, 0.4f)));
+        Bar(vitals, "ENERGY", "ENERGY_LINE", "ENERGY_text_count", new(iconRoom, -60), new Color4(0.25f, 0.55f, 0.95f), BarWidth - iconRoom,
+            icon: ("icon_energy", new Color4(0.5f, 0.75f, 1f)));
+        Bar(vitals, "HUNGER", "HUNGER_LINE", "HUNGER_text_count", new(iconRoom, -120), game_manager.FedColor, BarWidth - iconRoom,
+            icon: ("icon_hunger", new Color4(0.95f, 0.72f, 0.35f)));
 
         // The purse, as the garage screen shows it, so a pickup's worth is seen where it is taken.
         Icon(vitals, "purse_coin_icon", "icon_coin", new(0, -180), CoinColor, anchor: new(0, 1), size: 44);
@@ -205,10 +210,9 @@ public static class GameDisplaySetup
 
         if (icon is var (sprite, iconColor))
         {
-            // What the bar measures, at its left end, with a dark disc behind it so it shows on any fill.
+            // What the bar measures, on a dark disc just left of it.
             var badge = back.CreateChild(name + "_icon_back");
-            UiPlace.Place(badge, new(0, 0.5f), new(0, 0.5f), new(-6, 0), new(BarHeight + 8, BarHeight + 8), pivot: new(0, 0.5f));
-            badge.GetComponent<UiRect>()!.Order = 2;
+            UiPlace.Place(badge, new(0, 0.5f), new(0, 0.5f), new(-6, 0), new(BarHeight + 8, BarHeight + 8), pivot: new(1, 0.5f));
             badge.AddComponent(new Image { Color = new Color4(0.08f, 0.08f, 0.1f, 0.9f), CornerRadius = (BarHeight + 8) / 2f });
             var picture = badge.CreateChild(name + "_icon");
             UiPlace.Place(picture, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(BarHeight - 10, BarHeight - 10));

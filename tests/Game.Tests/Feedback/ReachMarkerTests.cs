@@ -11,38 +11,45 @@ public class ReachMarkerTests
     private static List<GameObject> ShownRings(FeedbackWorld w) =>
         w.World.Object("feedback").Transform.Children.Select(t => t.GameObject).Where(o => o.ActiveSelf).ToList();
 
-    // distance from the aim point, degrees off the heading, inside the attack's reach
+    // the action, distance from the aim point, degrees off the heading, inside that action's reach
     [Theory]
-    [InlineData(1.5f, 0f, true)]
-    [InlineData(4.3f, 0f, true)]
-    [InlineData(4.8f, 0f, false)]
-    [InlineData(3f, 25f, true)]
-    [InlineData(3f, -25f, true)]
-    [InlineData(3f, 36f, false)]
-    [InlineData(2f, 180f, false)]
-    [InlineData(1.2f, 90f, false)]
-    public void A_live_creature_is_ringed_in_the_attack_colour_exactly_while_the_attack_reaches_it(float distance, float angle, bool inside)
+    [InlineData("attack", 1.5f, 0f, true)]
+    [InlineData("attack", 4.3f, 0f, true)]
+    [InlineData("attack", 4.8f, 0f, false)]
+    [InlineData("attack", 3f, 25f, true)]
+    [InlineData("attack", 3f, -25f, true)]
+    [InlineData("attack", 3f, 36f, false)]
+    [InlineData("attack", 2f, 180f, false)]
+    [InlineData("attack", 1.2f, 90f, false)]
+    [InlineData("eat", 1.5f, 0f, true)]
+    [InlineData("eat", 2.3f, 40f, true)]
+    [InlineData("eat", 2.8f, 0f, false)]
+    [InlineData("eat", 1.5f, 50f, false)]
+    public void A_creature_or_food_is_ringed_in_its_action_s_colour_exactly_while_the_action_reaches_it(string action, float distance, float angle, bool inside)
     {
         var w = new FeedbackWorld();
-        var hare = w.Creature("hare", distance, angle);
+        bool attack = action == "attack";
+        var target = attack ? w.Creature("hare", distance, angle).GameObject : w.Food("apple", distance, angle).GameObject;
         w.World.Run(1f / 60f);
 
-        bool reached = ActionReach.InAttackReach(w.Aim, w.Player.Transform.Forward, hare.Transform.Position);
+        var at = target.Transform.Position;
+        var forward = w.Player.Transform.Forward;
+        bool reached = attack ? ActionReach.InAttackReach(w.Aim, forward, at) : ActionReach.InEatReach(w.Aim, forward, at);
         Assert.Equal(inside, reached);
-        Assert.Equal(reached, w.Markers.MarkedForAttack.Contains(hare.GameObject));
+        Assert.Equal(reached, (attack ? w.Markers.MarkedForAttack : w.Markers.MarkedForEating).Contains(target));
+        // A live creature is no meal, and food is nothing to strike.
+        Assert.Empty(attack ? w.Markers.MarkedForEating : w.Markers.MarkedForAttack);
         var rings = ShownRings(w);
         Assert.Equal(reached ? 1 : 0, rings.Count);
         if (reached)
         {
             var ring = rings[0];
-            Assert.Equal(GameDisplaySetup.AttackColor.WithAlpha(0.9f), ring.GetComponent<MeshRenderer>()!.Color);
-            // At the creature's feet.
-            Assert.Equal(hare.Transform.Position.X, ring.Transform.Position.X, 3);
-            Assert.Equal(hare.Transform.Position.Z, ring.Transform.Position.Z, 3);
-            Assert.True(ring.Transform.Position.Y < hare.Transform.Position.Y);
+            Assert.Equal((attack ? GameDisplaySetup.AttackColor : GameDisplaySetup.EatColor).WithAlpha(0.9f), ring.GetComponent<MeshRenderer>()!.Color);
+            // On the ground under it.
+            Assert.Equal(at.X, ring.Transform.Position.X, 3);
+            Assert.Equal(at.Z, ring.Transform.Position.Z, 3);
+            Assert.True(ring.Transform.Position.Y <= at.Y + 0.1f);
         }
-        // A creature that is only within the eating reach is no meal while it lives.
-        Assert.Empty(w.Markers.MarkedForEating);
     }
 
     [Fact]
@@ -62,29 +69,6 @@ public class ReachMarkerTests
         w.Player.Transform.Rotation = facing;
         w.World.Run(1f / 60f);
         Assert.Contains(hare.GameObject, w.Markers.MarkedForAttack);
-    }
-
-    // distance, degrees off the heading, inside the eating reach
-    [Theory]
-    [InlineData(1.5f, 0f, true)]
-    [InlineData(2.3f, 40f, true)]
-    [InlineData(2.8f, 0f, false)]
-    [InlineData(1.5f, 50f, false)]
-    public void Food_is_ringed_in_the_eat_colour_exactly_while_the_eating_reach_holds_it(float distance, float angle, bool inside)
-    {
-        var w = new FeedbackWorld();
-        var apple = w.Food("apple", distance, angle);
-        w.World.Run(1f / 60f);
-
-        bool reached = ActionReach.InEatReach(w.Aim, w.Player.Transform.Forward, apple.Transform.Position);
-        Assert.Equal(inside, reached);
-        Assert.Equal(reached, w.Markers.MarkedForEating.Contains(apple.GameObject));
-        var rings = ShownRings(w);
-        Assert.Equal(reached ? 1 : 0, rings.Count);
-        if (reached)
-        {
-            Assert.Equal(GameDisplaySetup.EatColor.WithAlpha(0.9f), rings[0].GetComponent<MeshRenderer>()!.Color);
-        }
     }
 
     [Fact]
