@@ -77,6 +77,9 @@ public static partial class SoundSynth
             case SoundKind.Jump:
                 Hop(s, rng);
                 return;
+            case SoundKind.Whoosh:
+                Whoosh(s, rng);
+                return;
         }
         Fill(kind, s, rng);
     }

@@ -22,6 +22,7 @@ public enum SoundKind
     Wind,
     Water,
     Birds,
+    Whoosh,
 }
 
 /// <summary>The groups whose clips play at one loudness, so no kind of sound stands out from its neighbours.</summary>
@@ -121,6 +122,7 @@ public static partial class SoundSynth
         ("wind", SoundKind.Wind), ("snow", SoundKind.Wind), ("desert", SoundKind.Wind), ("ambient", SoundKind.Wind),
         ("water", SoundKind.Water), ("river", SoundKind.Water), ("sea", SoundKind.Water), ("ocean", SoundKind.Water), ("rain", SoundKind.Water),
         ("bird", SoundKind.Birds), ("forest", SoundKind.Birds),
+        ("whoosh", SoundKind.Whoosh), ("swing", SoundKind.Whoosh),
     ];
 
     // Who makes a sound says less than what it is: "creature_step" is a step, "snow_fox_bite" a bite.

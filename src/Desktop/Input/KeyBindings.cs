@@ -76,7 +76,29 @@ public static class KeyBindings
         };
     }
 
-    /// <summary>Whether a hint names this key ("space" and "Space" alike).</summary>
-    public static bool HintMatches(string? hint, string keyName) =>
-        hint != null && string.Equals(hint.Trim(), keyName, StringComparison.OrdinalIgnoreCase);
+    /// <summary>Between the keys of a hint that names several ("Enter / Esc"); spaced, as "/" is a key of its own.</summary>
+    public const string HintSeparator = " / ";
+
+    /// <summary>Whether a hint names this key ("space" and "Space" alike), alone or as one of several.</summary>
+    public static bool HintMatches(string? hint, string keyName)
+    {
+        if (hint == null)
+        {
+            return false;
+        }
+        var rest = hint.AsSpan();
+        while (true)
+        {
+            int cut = rest.IndexOf(HintSeparator, StringComparison.Ordinal);
+            if ((cut < 0 ? rest : rest[..cut]).Trim().Equals(keyName, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+            if (cut < 0)
+            {
+                return false;
+            }
+            rest = rest[(cut + HintSeparator.Length)..];
+        }
+    }
 }

@@ -58,6 +58,16 @@ public sealed class FrontEnd : IDisposable
         _textures.Prepare(names);
     }
 
+    /// <summary>
+    /// Gets what a scene's first picture needs ready (the pictures its interface names, the map of a world)
+    /// so that the picture shows them drawn; cheap once they are.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        PreparePictures(scene);
+        Menus?.BuildMapIfDue();
+    }
+
     public FrontEnd(GameRuntime runtime, IInputDevice device)
     {
         _runtime = runtime;
@@ -114,10 +124,9 @@ public sealed class FrontEnd : IDisposable
             if (ReferenceEquals(scene, _picturesOf))
             {
                 // From the scene's second frame on: the first is on screen already.
-                Menus?.BuildMapIfDue();
                 _renderer.WarmUp(scene, 3.0);
             }
-            PreparePictures(scene);
+            Prepare(scene);
         }
         var quality = _runtime.Services.Quality;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
@@ -171,6 +180,7 @@ public sealed class FrontEnd : IDisposable
             _painter.DrawRun(Ui, runs[i], UiSurface.Screen);
         }
         DrawMapMarkers();
+        DrawHunterArrows(sw, sh);
         if (!overlaysDrawn)
         {
             DrawOverlays(scene, sw, sh);
@@ -219,6 +229,38 @@ public sealed class FrontEnd : IDisposable
         DrawArrow(p, heading, r, new Color(255, 90, 50, 255));
     }
 
+    private readonly List<Vector3> _hunters = new();
+
+    /// <summary>
+    /// An arrow at the screen's edge for each creature hunting the animal from out of sight, pointing the way
+    /// to it, so a bite from behind is seen coming. Only in play: not over the garage, a menu or the death.
+    /// </summary>
+    private void DrawHunterArrows(int sw, int sh)
+    {
+        if (Menus is not { Page: MenuPage.None } menus || menus.GameState is not { GarageOpen: false, GameDisplayHidden: false } game
+            || !_renderer.HasCamera)
+        {
+            return;
+        }
+        _hunters.Clear();
+        game.Hunters(_hunters);
+        if (_hunters.Count == 0)
+        {
+            return;
+        }
+        var view = _renderer.View;
+        float k = UiLayout.CanvasScale(sw, sh);
+        float r = 20f * k;
+        for (int i = 0; i < _hunters.Count; i++)
+        {
+            if (EdgeArrow.Place(view, _hunters[i], sw, sh, r * 2.4f, out var at, out var heading))
+            {
+                DrawArrow(at, heading, r * 1.3f, new Color(0, 0, 0, 220));
+                DrawArrow(at, heading, r, new Color(235, 60, 40, 255));
+            }
+        }
+    }
+
     /// <summary>An arrowhead about <paramref name="p"/>, pointing along <paramref name="heading"/> (face culling is off here).</summary>
     private static void DrawArrow(Vector2 p, Vector2 heading, float r, Color color)
     {
@@ -229,11 +271,26 @@ public sealed class FrontEnd : IDisposable
         Raylib.DrawTriangle(tip, back, p - heading * r - side * r * 0.9f, color);
     }
 
+    private readonly List<(int Run, float Distance)> _worldRuns = new();
+    private readonly List<Matrix4x4> _worldPlaces = new();
+    private readonly List<ScreenExtent> _worldExtents = new();
+    private readonly List<float> _worldLifts = new();
+    private static readonly Comparison<(int Run, float Distance)> _nearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>Space kept between two labels lifted apart, in normalised screen height (about 4 pixels at 720).</summary>
+    private const float LabelGap = 0.012f;
+
+    /// <summary>
+    /// The labels in the world (creatures' names and health, food icons, floating numbers), each turned to face
+    /// the camera so it reads from any side, and lifted clear of a nearer one it would run into on screen.
+    /// </summary>
     private void DrawWorldCanvases(ViewSetup view)
     {
         var runs = Ui.Canvases;
         float far = view.Far;
         var cam = _renderer.ActiveCamera;
+        var facing = cam != null ? cam.Transform.Rotation : Quaternion.Identity;
+        _worldRuns.Clear();
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
@@ -246,8 +303,84 @@ public sealed class FrontEnd : IDisposable
             {
                 continue;
             }
-            _painter.DrawRun(Ui, run, UiSurface.InWorld(run.World, run.Canvas.WorldScale));
+            _worldRuns.Add((i, d));
         }
+        _worldRuns.Sort(_nearFirst);
+        _worldPlaces.Clear();
+        _worldExtents.Clear();
+        for (int k = 0; k < _worldRuns.Count; k++)
+        {
+            var run = runs[_worldRuns[k].Run];
+            Matrix4x4.Decompose(run.World, out var scale, out _, out var at);
+            var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(at);
+            _worldPlaces.Add(place);
+            _worldExtents.Add(ExtentOnScreen(run, place, run.Canvas.WorldScale, view));
+        }
+        LabelSpacing.Resolve(_worldExtents, _worldLifts, LabelGap);
+        float halfHeight = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
+        for (int k = 0; k < _worldRuns.Count; k++)
+        {
+            var run = runs[_worldRuns[k].Run];
+            var place = _worldPlaces[k];
+            if (_worldLifts[k] > 0f)
+            {
+                // A lift in screen units is this many world units up at the label's depth.
+                float depth = MathF.Max(Vector3.Dot(place.Translation - view.Position, view.Forward), view.Near);
+                place.Translation += view.Up * (_worldLifts[k] * depth * halfHeight);
+            }
+            _painter.DrawRun(Ui, run, UiSurface.InWorld(place, run.Canvas.WorldScale));
+        }
+    }
+
+    /// <summary>
+    /// What a world canvas shows, on screen: its pictures' boxes and its texts' letters (a name centred in a wide
+    /// line is as wide as the name), in normalised units; nothing for a canvas that shows nothing or lies behind.
+    /// </summary>
+    private ScreenExtent ExtentOnScreen(in UiCanvasRun run, Matrix4x4 place, float unit, ViewSetup view)
+    {
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        var nodes = Ui.Nodes;
+        for (int i = run.First; i < run.First + run.Count; i++)
+        {
+            var n = nodes[i];
+            var box = n.Box;
+            if (box.Width <= 0.01f || box.Height <= 0.01f)
+            {
+                continue;
+            }
+            if (n.Text is { } text && !string.IsNullOrEmpty(text.Value))
+            {
+                float size = text.FontSize * MathF.Abs(n.Scale.Y);
+                float w = MathF.Min(box.Width, TextLayout.Measure(text.Value, 0, text.Value.Length, size, text.Bold ? _bold : _regular));
+                float x0 = text.Align switch
+                {
+                    TextAlign.Left => box.X,
+                    TextAlign.Right => box.Right - w,
+                    _ => box.X + (box.Width - w) * 0.5f,
+                };
+                float cy = box.Y + box.Height * 0.5f;
+                box = new UiBox(x0, cy - size * 0.5f, w, size);
+            }
+            else if (n.Image == null)
+            {
+                continue;
+            }
+            for (int c = 0; c < 4; c++)
+            {
+                var corner = new Vector3((c % 2 == 0 ? box.X : box.Right) * unit, (c < 2 ? box.Y : box.Top) * unit, 0f);
+                var clip = Vector4.Transform(new Vector4(Vector3.Transform(corner, place), 1f), view.ViewProjection);
+                if (clip.W <= 1e-4f)
+                {
+                    return ScreenExtent.None;
+                }
+                float x = clip.X / clip.W, y = clip.Y / clip.W;
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x);
+                bottom = MathF.Min(bottom, y);
+                top = MathF.Max(top, y);
+            }
+        }
+        return left <= right ? new ScreenExtent(left, bottom, right, top) : ScreenExtent.None;
     }
 
     /// <summary>Full-screen tints (the fade to and from black), over the interface.</summary>

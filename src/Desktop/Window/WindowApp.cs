@@ -187,10 +187,18 @@ public static class WindowApp
             float dt = screenshotRun ? 1f / 60f : Raylib.GetFrameTime();
             session.RunScript(elapsed);
             elapsed += dt;
+            var before = runtime.ActiveScene;
             runtime.Tick(dt);
             if (runtime.HasQuit)
             {
                 break;
+            }
+            if (before != null && runtime.ActiveScene is { } loaded && !ReferenceEquals(loaded, before))
+            {
+                // A scene loaded at the end of this frame has not started: drawn now, its display would show
+                // before anything filled it (empty counts, a white map). The last picture stays one frame more.
+                front.Prepare(loaded);
+                continue;
             }
             // The frame's key presses as the input phase took them from raylib's queue, quick taps included.
             var input = front.Input;

@@ -40,6 +40,9 @@ public static class DefaultKeys
     public static readonly DefaultKey Play = new("play", "Enter", "start");
     public static readonly DefaultKey TakeReward = new("take_reward", "Enter", "");
 
+    /// <summary>A hint naming the keys of several actions, any of which presses the button: "Enter / Esc".</summary>
+    public static string Either(DefaultKey first, DefaultKey second) => first.Key + " / " + second.Key;
+
     public static readonly IReadOnlyList<DefaultKey> All =
     [
         MoveForward, MoveBack, TurnLeft, TurnRight, Attack, Jump, Eat, Heal, Stun, Lightning, Garage, Menu, Pause, Map, CornerMap,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.feedback;
 using Game.garage;
 using Game.player;
 
@@ -17,6 +18,7 @@ public sealed class GameStateView
     private readonly Transform? _player;
     private readonly GameObject? _gameDisplay;
     private readonly cabina_camera? _follow;
+    private readonly SceneWatch? _watch;
 
     public GameStateView(Scene? scene)
     {
@@ -29,6 +31,7 @@ public sealed class GameStateView
         _player = scene.FindIncludingInactive(SceneContract.PlayerObject)?.Transform;
         _gameDisplay = scene.FindIncludingInactive(SceneContract.GameUi);
         _follow = scene.FindIncludingInactive(SceneContract.MainCamera)?.GetComponent<cabina_camera>();
+        _watch = scene.FindSystem<SceneWatch>();
     }
 
     /// <summary>The scene this view reads.</summary>
@@ -57,6 +60,27 @@ public sealed class GameStateView
         _follow is { IsDestroyed: false, target: { GameObject.IsDestroyed: false } target } f
             ? target.Position + new Vector3(0f, f.look_height, 0f)
             : null;
+
+    /// <summary>
+    /// Adds where each live creature now hunting the animal stands (the middle of its body): provoked or
+    /// aggressive, chasing and biting. Nothing in a scene without creatures.
+    /// </summary>
+    public void Hunters(List<Vector3> into)
+    {
+        if (_watch == null)
+        {
+            return;
+        }
+        var creatures = _watch.Creatures;
+        for (int i = 0; i < creatures.Count; i++)
+        {
+            var c = creatures[i];
+            if (c.Hunting && !c.neutral_type_enemy && !c.Dead && !c.Far && c.GameObject.ActiveInHierarchy)
+            {
+                into.Add(c.Transform.Position);
+            }
+        }
+    }
 
     /// <summary>Opens the garage on its settings panel, as the garage's own two buttons do.</summary>
     public void OpenGarageSettings()

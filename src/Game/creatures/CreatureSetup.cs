@@ -35,6 +35,7 @@ public static class CreatureSetup
         mark.Transform.LocalScale = new Vector3(0.14f, 1f, 0.16f);
         mark.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Plane), Color = new Color4(0.3f, 0.24f, 0.16f, 0.6f), CastsShadow = false });
         root.AddComponent(new DestroyAfter { seconds = 4f });
+        root.AddComponent<Game.world.effects.DryGroundOnly>();
         return root;
     });
 
@@ -85,6 +86,8 @@ public static class CreatureSetup
         // The model brings its foot points, where its feet come down.
         model.AddComponent(new Animator { Controller = AnimalClips.Creature() });
         model.AddComponent<AI_sounds>();
+        // Hears the same bite event, so a death can name what bit last.
+        model.AddComponent<Game.feedback.BiteWitness>();
         float along = MathF.Max(r, 0.4f);
         CreatureSound(model, "_step_sound", "creature_step", 0.25f);
         CreatureSound(model, "_attack_sound", kind.Name + "_bite", 0.4f);
@@ -140,6 +143,10 @@ public static class CreatureSetup
         var hp = back.CreateChild("text_UI_bar_hp_line");
         hp.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
         hp.AddComponent(new Text { FontSize = 120, Bold = true, Outline = new Color4(0f, 0f, 0f, 0.85f) });
+
+        // Hidden until the creature's first step shows the part its distance calls for, at its size.
+        frame.SetActive(false);
+        near.SetActive(false);
     }
 
     /// <summary>

@@ -10,6 +10,15 @@ namespace Game;
 /// <summary>The in-game display and the garage screen's stats, as the world scene makes them.</summary>
 public static class GameDisplaySetup
 {
+    // The action buttons' colours, which the reach rings repeat, and the purse's.
+    public static readonly Color4 AttackColor = new(0.9f, 0.45f, 0.25f);
+    public static readonly Color4 EatColor = new(0.55f, 0.8f, 0.3f);
+    public static readonly Color4 CoinColor = new(1f, 0.85f, 0.3f);
+    public static readonly Color4 CrystalColor = new(0.55f, 0.85f, 1f);
+
+    /// <summary>Dark edge of the display's texts, so they read over snow and sky alike.</summary>
+    public static readonly Color4 TextOutline = new(0f, 0f, 0f, 0.85f);
+
     /// <summary>
     /// The in-game display (vitals, experience, the six action buttons, level-up panel, red flash) and
     /// the values the garage screen shows, each object named after the field it fills.
@@ -26,6 +35,7 @@ public static class GameDisplaySetup
         var canvasObj = scene.CreateObject(SceneContract.GameCanvas);
         canvasObj.AddComponent(new Canvas { SortOrder = 0 });
         UiPlace.Stretch(canvasObj);
+        canvasObj.AddComponent<DisplayCounts>();
 
         var ui = canvasObj.CreateChild("UI_game");
         UiPlace.Stretch(ui);
@@ -67,14 +77,30 @@ public static class GameDisplaySetup
     private static void BuildVitals(GameObject ui)
     {
         var vitals = ui.CreateChild("vitals");
-        UiPlace.Place(vitals, new(0, 1), new(0, 1), new(30, -30), new(BarWidth, 230), pivot: new(0, 1));
+        UiPlace.Place(vitals, new(0, 1), new(0, 1), new(30, -30), new(BarWidth, 280), pivot: new(0, 1));
 
-        Bar(vitals, "HP", "HP_LINE", "HP_text_count", new(0, 0), new Color4(0.85f, 0.2f, 0.2f));
-        Bar(vitals, "ENERGY", "ENERGY_LINE", "ENERGY_text_count", new(0, -60), new Color4(0.25f, 0.55f, 0.95f));
-        Bar(vitals, "HUNGER", "HUNGER_LINE", null, new(0, -120), game_manager.FedColor);
+        // Each bar's icon stands before it, not on it, so a nearly empty bar still shows its fill.
+        const float iconRoom = BarHeight + 12f;
+        Bar(vitals, "HP", "HP_LINE", "HP_text_count", new(iconRoom, 0), new Color4(0.85f, 0.2f, 0.2f), BarWidth - iconRoom,
+            icon: ("icon_health", new Color4(1f, 0.4f, 0.4f)));
+        Bar(vitals, "ENERGY", "ENERGY_LINE", "ENERGY_text_count", new(iconRoom, -60), new Color4(0.25f, 0.55f, 0.95f), BarWidth - iconRoom,
+            icon: ("icon_energy", new Color4(0.5f, 0.75f, 1f)));
+        Bar(vitals, "HUNGER", "HUNGER_LINE", "HUNGER_text_count", new(iconRoom, -120), game_manager.FedColor, BarWidth - iconRoom,
+            icon: ("icon_hunger", new Color4(0.95f, 0.72f, 0.35f)));
 
-        var hunger = UiPlace.Label(vitals, "Hunger_text", "", 30, TextAlign.Left);
-        UiPlace.Place(hunger, new(0, 1), new(0, 1), new(0, -175), new(BarWidth, 40), pivot: new(0, 1));
+        // The purse, as the garage screen shows it, so a pickup's worth is seen where it is taken.
+        Icon(vitals, "purse_coin_icon", "icon_coin", new(0, -180), CoinColor, anchor: new(0, 1), size: 44);
+        var money = UiPlace.Label(vitals, "MONEY_count_game", "0", 34, TextAlign.Left, bold: true, color: CoinColor);
+        UiPlace.Place(money, new(0, 1), new(0, 1), new(54, -178), new(150, 48), pivot: new(0, 1));
+        money.GetComponent<Text>()!.Outline = TextOutline;
+        Icon(vitals, "purse_crystal_icon", "icon_crystal", new(210, -180), CrystalColor, anchor: new(0, 1), size: 44);
+        var diamond = UiPlace.Label(vitals, "DIAMOND_count_game", "0", 34, TextAlign.Left, bold: true, color: CrystalColor);
+        UiPlace.Place(diamond, new(0, 1), new(0, 1), new(264, -178), new(150, 48), pivot: new(0, 1));
+        diamond.GetComponent<Text>()!.Outline = TextOutline;
+
+        var hunger = UiPlace.Label(vitals, "Hunger_text", "", 30, TextAlign.Left, bold: true);
+        UiPlace.Place(hunger, new(0, 1), new(0, 1), new(0, -236), new(BarWidth, 40), pivot: new(0, 1));
+        hunger.GetComponent<Text>()!.Outline = TextOutline;
     }
 
     private static void BuildExperience(GameObject ui)
@@ -99,11 +125,11 @@ public static class GameDisplaySetup
         UiPlace.Stretch(pad);
 
         ActionButton(pad, "Button_default_attack", "image_attack_cooldown",
-            new(-70, 70), 220, new Color4(0.9f, 0.45f, 0.25f), "ATTACK", "АТАКА", DefaultKeys.Attack.Key, gm, nameof(game_manager.button_default_attack));
+            new(-70, 70), 220, AttackColor, "ATTACK", "АТАКА", DefaultKeys.Attack.Key, gm, nameof(game_manager.button_default_attack));
         ActionButton(pad, "Button_jump", "image_jump_cooldown",
             new(-320, 70), 150, new Color4(0.35f, 0.7f, 0.95f), "JUMP", "ПРЫЖОК", DefaultKeys.Jump.Key, gm, nameof(game_manager.button_jump));
         ActionButton(pad, "Button_eat", "image_eat_cooldown",
-            new(-70, 320), 150, new Color4(0.55f, 0.8f, 0.3f), "EAT", "ЕСТЬ", DefaultKeys.Eat.Key, gm, nameof(game_manager.button_eat));
+            new(-70, 320), 150, EatColor, "EAT", "ЕСТЬ", DefaultKeys.Eat.Key, gm, nameof(game_manager.button_eat));
         ActionButton(pad, "Button_spell_health", "image_health_cooldown",
             new(-280, 260), 120, new Color4(0.3f, 0.85f, 0.45f), "HEAL", "ЛЕЧЕНИЕ", DefaultKeys.Heal.Key, gm, nameof(game_manager.button_skill_health));
         ActionButton(pad, "Button_spell_stun", "image_stun_cooldown",
@@ -172,7 +198,7 @@ public static class GameDisplaySetup
     /// fraction) and, when it has a name, a count label over it.
     /// </summary>
     private static void Bar(GameObject parent, string name, string lineName, string? countName, Vector2 topLeft, Color4 color,
-        float width = BarWidth, int fontSize = 30)
+        float width = BarWidth, int fontSize = 30, (string Sprite, Color4 Color)? icon = null)
     {
         var back = parent.CreateChild(name + "_back");
         UiPlace.Place(back, new(0, 1), new(0, 1), topLeft, new(width, BarHeight), pivot: new(0, 1));
@@ -182,10 +208,23 @@ public static class GameDisplaySetup
         UiPlace.Place(line, new(0, 0), new(0, 1), Vector2.Zero, new(width, 0), pivot: new(0, 0.5f));
         line.AddComponent(new Image { Color = color, CornerRadius = 8 });
 
+        if (icon is var (sprite, iconColor))
+        {
+            // What the bar measures, on a dark disc just left of it.
+            var badge = back.CreateChild(name + "_icon_back");
+            UiPlace.Place(badge, new(0, 0.5f), new(0, 0.5f), new(-6, 0), new(BarHeight + 8, BarHeight + 8), pivot: new(1, 0.5f));
+            badge.AddComponent(new Image { Color = new Color4(0.08f, 0.08f, 0.1f, 0.9f), CornerRadius = (BarHeight + 8) / 2f });
+            var picture = badge.CreateChild(name + "_icon");
+            UiPlace.Place(picture, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(BarHeight - 10, BarHeight - 10));
+            picture.AddComponent(new Image { Sprite = sprite, Color = iconColor });
+        }
+
         if (countName != null)
         {
             var label = UiPlace.Label(back, countName, "", fontSize, TextAlign.Center, bold: true);
             UiPlace.Stretch(label);
+            label.GetComponent<UiRect>()!.Order = 1;
+            label.GetComponent<Text>()!.Outline = TextOutline;
         }
     }
 
@@ -226,10 +265,11 @@ public static class GameDisplaySetup
         UiPlace.Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(780, 70));
     }
 
-    private static void Icon(GameObject panel, string name, string sprite, Vector2 position, Color4 color)
+    private static void Icon(GameObject panel, string name, string sprite, Vector2 position, Color4 color, Vector2? anchor = null, float size = 56)
     {
         var o = panel.CreateChild(name);
-        UiPlace.Place(o, new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(56, 56));
+        var at = anchor ?? new Vector2(0.5f, 0.5f);
+        UiPlace.Place(o, at, at, position, new(size, size), pivot: anchor != null ? at : null);
         o.AddComponent(new Image { Sprite = sprite, Color = color });
     }
 

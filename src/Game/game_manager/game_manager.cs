@@ -143,6 +143,9 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
     /// <summary>Revivals so far, as loaded or last stored.</summary>
     public int DeathCount => count_death;
 
+    /// <summary>The hunger bar's full value (set at start).</summary>
+    public float MaxHunger => max_HUNGER;
+
     private bool _loaded;
 
     protected override void Awake()

@@ -337,8 +337,9 @@ public static class GarageMenuSetup
         Label(window, "UI_intro_name_ru", 52, TextAlign.Center, bold: true, color: Gold, text: IntroTitleRu).At(new(0.5f, 1), new(0, -50), new(1100, 90), new(0.5f, 1));
         Label(window, "UI_intro_descript_en", 36, TextAlign.Left, text: IntroTextEn).At(new(0.5f, 1), new(0, -155), new(1060, 300), new(0.5f, 1));
         Label(window, "UI_intro_descript_ru", 34, TextAlign.Left, text: IntroTextRu).At(new(0.5f, 1), new(0, -155), new(1060, 300), new(0.5f, 1));
+        // Enter, the key that starts the game, closes it as well as Esc; the hint names both.
         var ok = AddButton(window, "button_close_intro", new(0.5f, 0), new(0, 50), new(300, 100), Gold, menu, nameof(menu_garage.button_close_intro),
-            pivot: new(0.5f, 0), keyHint: DefaultKeys.Menu.Key);
+            pivot: new(0.5f, 0), keyHint: DefaultKeys.Either(DefaultKeys.Play, DefaultKeys.Menu));
         Label(ok, "intro_close_caption", 42, TextAlign.Center, bold: true, color: Ink, text: "OK").Stretch(0, 0);
     }
 

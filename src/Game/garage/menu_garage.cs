@@ -503,28 +503,34 @@ public sealed class menu_garage : Behaviour, IUpdatable
 
     public void button_garage_settings_off() => SwitchPanel(main: true, skill: false, ability: false, settings: false, podmenu: false);
 
-    /// <summary>Tab key and right shoulder: main, skills, abilities in turn (from the settings, the skills).</summary>
-    public void button_garage_next_tab() => OpenTab((CurrentTab() + 1) % 3);
+    /// <summary>Tab key and right shoulder: main, skills, abilities and settings in turn, round again to main.</summary>
+    public void button_garage_next_tab() => OpenTab((CurrentTab() + 1) % 4);
 
     /// <summary>Left shoulder: the tabs the other way round.</summary>
-    public void button_garage_previous_tab() => OpenTab((CurrentTab() + 2) % 3);
+    public void button_garage_previous_tab() => OpenTab((CurrentTab() + 3) % 4);
 
     private int CurrentTab() =>
-        ui_panel_skill is { ActiveSelf: true } ? 1 : ui_panel_ability is { ActiveSelf: true } ? 2 : 0;
+        ui_panel_skill is { ActiveSelf: true } ? 1
+        : ui_panel_ability is { ActiveSelf: true } ? 2
+        : ui_panel_setting is { ActiveSelf: true } ? 3
+        : 0;
 
     private void OpenTab(int tab)
     {
-        if (tab == 1)
+        switch (tab)
         {
-            button_garage_skill();
-        }
-        else if (tab == 2)
-        {
-            button_garage_ability();
-        }
-        else
-        {
-            button_garage_main();
+            case 1:
+                button_garage_skill();
+                break;
+            case 2:
+                button_garage_ability();
+                break;
+            case 3:
+                button_garage_settings();
+                break;
+            default:
+                button_garage_main();
+                break;
         }
     }
 

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
+using Game.world.models;
 
 namespace Game.population;
 
@@ -28,13 +29,13 @@ public static class PopulationTemplates
     {
         var root = scene.CreateObject("moneta");
         root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.8f });
-        var coin = root.CreateChild("monetamodel");
-        coin.Transform.LocalScale = new Vector3(0.7f, 0.08f, 0.7f);
-        coin.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        coin.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Cylinder), Color = CoinColor });
-        var crystal = root.CreateChild("crystalmodel");
-        crystal.Transform.LocalScale = new Vector3(0.5f, 0.9f, 0.5f);
-        crystal.AddComponent(new MeshRenderer { Mesh = MeshRef.Of(PrimitiveShape.Cone), Color = CrystalColor });
+        // The faceted coin with its rim and raised face, and the cut crystal, centred on the spot: a plain yellow
+        // cylinder spinning edge-on read as a pineapple.
+        var coin = root.CreateChild("monetamodel", new Vector3(0f, -0.51f, 0f));
+        coin.Transform.LocalScale = new Vector3(1.6f);
+        coin.AddComponent(new MeshRenderer { Mesh = PropModels.MeshOf(PropModels.Coin) });
+        var crystal = root.CreateChild("crystalmodel", new Vector3(0f, -0.5f, 0f));
+        crystal.AddComponent(new MeshRenderer { Mesh = PropModels.MeshOf(PropModels.Crystal), Unlit = true });
         root.AddComponent<moneta>();
         return root;
     });

@@ -250,7 +250,8 @@ public static class EnvironmentSetup
     {
         var root = scene.CreateObject("grass");
         var rng = new PropScatter.Rng(7331);
-        Color4[] petals = [new(0.9f, 0.2f, 0.25f), new(0.98f, 0.85f, 0.25f), new(0.95f, 0.95f, 0.95f), new(0.6f, 0.4f, 0.85f)];
+        // White, lilac and pale blue: a red or golden flower in the grass looks like an apple, a pineapple or a coin.
+        Color4[] petals = [new(0.95f, 0.95f, 0.95f), new(0.6f, 0.4f, 0.85f), new(0.6f, 0.72f, 0.95f), new(0.85f, 0.78f, 0.95f)];
         int patch = 0;
         for (float z0 = WorldMap.PlayMinZ; z0 < WorldMap.SnowFromZ; z0 += GrassPatch)
         {

@@ -1,5 +1,6 @@
 using Engine;
 using Game.creatures;
+using Game.feedback;
 using Game.garage;
 using Game.player;
 using Game.population;
@@ -21,6 +22,7 @@ public static class WorldScene
         GameManagerSetup.Build(scene);
         PlayerSetup.BuildCamera(scene);
         GameDisplaySetup.Build(scene);
+        FeedbackSetup.Build(scene);
         GarageMenuSetup.Build(scene);
         CreatureSetup.Build(scene);
         PopulationSetup.Build(scene);

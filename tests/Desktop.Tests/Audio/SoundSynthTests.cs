@@ -27,6 +27,7 @@ public class SoundSynthTests
     [InlineData("snow_fox_bite", SoundKind.Bite)]
     [InlineData("polar_bear_death", SoundKind.Death)]
     [InlineData("ambient_snow", SoundKind.Wind)]
+    [InlineData("swing_whoosh", SoundKind.Whoosh)]
     [InlineData("xyz", SoundKind.Blip)]
     public void A_clip_name_picks_the_kind_of_sound(string name, SoundKind kind)
     {
@@ -38,6 +39,7 @@ public class SoundSynthTests
     [InlineData("bite", 0.5f)]
     [InlineData("thunder", 0f)]
     [InlineData("wind", 6f)]
+    [InlineData("swing_whoosh", 0.3f)]
     [InlineData("xyz", 0.3f)]
     public void A_sound_is_audible_within_range_and_as_long_as_asked(string name, float length)
     {
@@ -79,7 +81,7 @@ public class SoundSynthTests
     [Fact]
     public void One_shot_sounds_start_and_end_at_silence()
     {
-        foreach (var name in new[] { "button_click", "hit", "coin", "thunder" })
+        foreach (var name in new[] { "button_click", "hit", "coin", "thunder", "swing_whoosh" })
         {
             var s = SoundSynth.Make(name);
             Assert.Equal(0f, s[0], 3);

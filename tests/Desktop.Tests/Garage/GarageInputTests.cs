@@ -19,11 +19,14 @@ public class GarageInputTests
         public readonly FakeDevice Device = new();
         public readonly UiTree Ui = new();
 
-        public Rig()
+        public Rig(bool intro = false)
         {
             SharedFlags.ResetAll();
             var prefs = new MemoryPrefs();
-            prefs.SetFloat("Intro", 1f);
+            if (!intro)
+            {
+                prefs.SetFloat("Intro", 1f);
+            }
             Runtime = new GameRuntime(prefs, GameLog.Null, seed: 1);
             GameScenes.RegisterAll(Runtime.Scenes);
             var mapper = new InputMapper(Runtime, Device, Ui);
@@ -94,6 +97,48 @@ public class GarageInputTests
         rig.Key(KeyboardKey.Escape);
         Assert.False(rig.Menu.garage);
         Assert.True(rig.Shown("UI_game"));
+    }
+
+    [Fact]
+    public void Tab_and_the_shoulders_reach_the_settings_from_the_last_tab_and_go_round()
+    {
+        var rig = new Rig();
+        rig.Key(KeyboardKey.G);
+        rig.Key(KeyboardKey.Tab);
+        rig.Key(KeyboardKey.Tab);
+        Assert.True(rig.Shown("ui_panel_ability"));
+        rig.Key(KeyboardKey.Tab);
+        Assert.True(rig.Shown("ui_panel_setting"));
+        rig.Key(KeyboardKey.Tab);
+        Assert.True(rig.Shown("ui_panel_main"));
+        Assert.False(rig.Shown("ui_panel_setting"));
+
+        rig.Pad(GamepadButton.LeftTrigger1);
+        Assert.True(rig.Shown("ui_panel_setting"));
+        rig.Pad(GamepadButton.LeftTrigger1);
+        Assert.True(rig.Shown("ui_panel_ability"));
+        rig.Pad(GamepadButton.RightTrigger1);
+        Assert.True(rig.Shown("ui_panel_setting"));
+        Assert.True(rig.Menu.garage);
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Enter)]
+    [InlineData(KeyboardKey.KpEnter)]
+    [InlineData(KeyboardKey.Escape)]
+    public void The_welcome_panel_closes_with_enter_as_with_esc_and_its_hint_names_both(KeyboardKey key)
+    {
+        var rig = new Rig(intro: true);
+        Assert.True(rig.Shown("UI_intro"));
+        var close = rig.Runtime.ActiveScene!.FindIncludingInactive("button_close_intro")!.GetComponent<Engine.UI.Button>()!;
+        Assert.Equal("Enter / Esc", close.KeyHint);
+
+        rig.Key(key);
+        Assert.False(rig.Shown("UI_intro"));
+        // Only the panel went: no menu or garage opened in its place, and the hint was left as the game wrote it.
+        Assert.False(rig.Menu.garage);
+        Assert.True(rig.Shown("UI_game"));
+        Assert.Equal("Enter / Esc", close.KeyHint);
     }
 
     [Fact]

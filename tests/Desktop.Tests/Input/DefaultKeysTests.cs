@@ -49,6 +49,18 @@ public class DefaultKeysTests
     public void A_key_name_is_the_hint_s_name_and_of_keys_sharing_it_the_main_one(string name, KeyboardKey? expected) =>
         Assert.Equal(expected, ControlBindings.KeyNamed(name));
 
+    [Theory]
+    [InlineData("Esc", "Esc", true)]
+    [InlineData("space", "Space", true)]
+    [InlineData("Enter / Esc", "Enter", true)]
+    [InlineData("Enter / Esc", "Esc", true)]
+    [InlineData("Enter / Esc", "E", false)]
+    [InlineData("/", "/", true)]
+    [InlineData("Enter/Esc", "Esc", false)]
+    [InlineData(null, "Esc", false)]
+    public void A_hint_may_name_several_keys_between_spaced_slashes(string? hint, string key, bool matches) =>
+        Assert.Equal(matches, KeyBindings.HintMatches(hint, key));
+
     [Fact]
     public void A_pad_name_no_button_has_parses_to_nothing() => Assert.Null(ControlBindings.PadNamed("RightFaceLeft"));
 

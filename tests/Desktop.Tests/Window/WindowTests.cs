@@ -113,6 +113,48 @@ public class WindowTests
         Assert.True(CountOf(log, "the game runs silent") <= 1);
     }
 
+    /// <summary>Where the health count and the corner map lie in a 1280 x 720 window, by the game's and the menus' own layout.</summary>
+    private static (UiBox Health, UiBox Map) DisplayBoxes()
+    {
+        var rig = new Desktop.Tests.Menus.MenusRig();
+        rig.Ui.Build(rig.Scene, 1280, 720);
+        var health = rig.Ui.Nodes[rig.Ui.IndexOf(rig.Scene.FindIncludingInactive("HP_text_count")!)].Box;
+        var map = rig.Ui.Nodes[rig.Ui.IndexOf(rig.Layer.CornerMapImage!)].Box;
+        return (health, map);
+    }
+
+    [WindowFact]
+    public void The_first_world_frame_after_the_loading_screen_shows_the_counts_and_the_corner_map_drawn()
+    {
+        string dir = ExeRunner.TempDir();
+        using (var prefs = Engine.SqlitePrefs.Open(Path.Combine(dir, "prefs.db")))
+        {
+            prefs.SetFloat(Game.save.PrefKeys.Intro, 1f);
+        }
+        // The loading screen's wait, at the screenshot run's 1/60 s a frame, then one frame: the world's first.
+        int first = (int)MathF.Round(Game.scene_flow.loadlevel.Delay * 60f) + 1;
+        string png = Path.Combine(dir, "first.png");
+        var r = WindowRunner.Run(["--scene", "0", "--screenshot", png, "--frames", first.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("scene loaded: 1 'world'", File.ReadAllText(Path.Combine(dir, "game.log")));
+        var pic = Load(png);
+        var (health, map) = DisplayBoxes();
+
+        // White letters over the red bar.
+        int bright = 0;
+        for (int y = (int)health.Y; y < (int)health.Top; y++)
+        {
+            for (int x = (int)health.X; x < (int)health.Right; x++)
+            {
+                bright += pic.Luma(x, y) > 200 ? 1 : 0;
+            }
+        }
+        Assert.True(bright > 40, $"the health count is blank in the first world frame ({bright} bright pixels)");
+        // The land's colours, not a white square.
+        var corner = pic.Stats((int)map.X + 4, (int)map.Y + 4, (int)map.Right - 4, (int)map.Top - 4);
+        Assert.True(corner.Mean < 215 && corner.Deviation > 12, $"the corner map is not drawn (mean {corner.Mean}, deviation {corner.Deviation})");
+    }
+
     [WindowFact]
     public void With_a_null_sound_card_the_demo_plays_its_sounds_and_the_stick_moves_the_animal()
     {

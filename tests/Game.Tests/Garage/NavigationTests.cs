@@ -106,17 +106,34 @@ public class NavigationTests
         Assert.True(w.Shown("ui_panel_setting"));
     }
 
+    private static string ShownTab(GarageWorld w) =>
+        w.Shown("ui_panel_skill") ? "skill" : w.Shown("ui_panel_ability") ? "ability" : w.Shown("ui_panel_setting") ? "settings" : w.Shown("ui_panel_main") ? "main" : "?";
+
     [Fact]
-    public void The_tab_key_steps_through_the_three_tabs_and_the_shoulders_both_ways()
+    public void The_tab_key_steps_through_the_tabs_and_the_settings_and_the_shoulders_both_ways()
     {
         var w = Opened();
         var order = new List<string>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
             Assert.True(w.Press(nameof(menu_garage.button_garage_next_tab)));
-            order.Add(w.Shown("ui_panel_skill") ? "skill" : w.Shown("ui_panel_ability") ? "ability" : w.Shown("ui_panel_main") ? "main" : "?");
+            order.Add(ShownTab(w));
         }
-        Assert.Equal(["skill", "ability", "main"], order);
+        // The settings follow the last tab, and the main tab follows the settings.
+        Assert.Equal(["skill", "ability", "settings", "main"], order);
+        var back = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(w.Press(nameof(menu_garage.button_garage_previous_tab)));
+            back.Add(ShownTab(w));
+        }
+        Assert.Equal(["settings", "ability", "skill", "main"], back);
+        w.Press(nameof(menu_garage.button_garage_previous_tab));
+        Assert.True(w.Shown("ui_panel_setting"));
+        Assert.False(w.Shown("ui_panel_main") || w.Shown("ui_panel_skill") || w.Shown("ui_panel_ability"));
+        w.Press(nameof(menu_garage.button_garage_next_tab));
+        w.Press(nameof(menu_garage.button_garage_previous_tab));
+        Assert.True(w.Shown("ui_panel_setting"));
         w.Press(nameof(menu_garage.button_garage_previous_tab));
         Assert.True(w.Shown("ui_panel_ability"));
 

@@ -6,6 +6,7 @@ using Engine.Physics;
 using Game.core;
 using Game.player;
 using Game.world;
+using Game.world.terrain;
 
 namespace Game.Tests.Player;
 
@@ -82,6 +83,32 @@ public class PlayerAnimEventsTests
         s.Events.Step_FR_event();
         s.Events.Step_RL_event();
         Assert.Equal(4, s.Footprints);
+    }
+
+    [Fact]
+    public void Foot_events_leave_no_print_where_the_ground_lies_under_water()
+    {
+        var s = new ModelScene();
+        PlayerMoveController.isGrounded = true;
+        var player = s.Runtime.ActiveScene!.FindIncludingInactive(SceneContract.PlayerObject)!;
+        // Wading across the river: the feet are on its bed, under the surface.
+        float z = 100f;
+        float x = WorldMap.RiverCenter(z);
+        Assert.True(WorldMap.UnderWater(x, z));
+        player.Transform.Position = new Vector3(x, WorldMap.GroundHeight(x, z), z);
+        s.Events.Step_FL_event();
+        s.Events.Step_RR_event();
+        s.Runtime.Tick(1f / 60f);
+        Assert.Equal(0, s.Footprints);
+        Assert.DoesNotContain(s.Runtime.ActiveScene!.Objects, o => o.Name == "footprint" && o.ActiveSelf);
+
+        // Out on the bank, dry ground again.
+        float bank = x + WorldMap.RiverZoneHalfWidth + 8f;
+        Assert.False(WorldMap.UnderWater(bank, z));
+        player.Transform.Position = new Vector3(bank, WorldMap.GroundHeight(bank, z), z);
+        s.Events.Step_FL_event();
+        s.Runtime.Tick(1f / 60f);
+        Assert.Equal(1, s.Footprints);
     }
 
     [Fact]

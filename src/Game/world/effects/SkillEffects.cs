@@ -259,6 +259,7 @@ public static class SkillEffects
     public static Template Footprint(string name, Color4 color, float scale = 1f) => new(name, scene =>
     {
         var root = scene.CreateObject(name);
+        root.AddComponent<DryGroundOnly>();
         var mark = Piece(root, "mark", EffectMeshes.Shared("fx_paw", EffectMeshes.PawPrint), color, new Vector3(0f, 0.03f, 0f), unlit: false);
         mark.Transform.LocalScale = new Vector3(scale);
         mark.AddComponent(new EffectPulse { From = new Vector3(scale), To = new Vector3(scale), Life = FootprintLife });

@@ -159,7 +159,7 @@ public static class PropMeshes
         return m.Build();
     });
 
-    /// <summary>A low bush of two or three leafy balls, some with berries.</summary>
+    /// <summary>A low bush of two or three leafy balls, some with small pale blossoms (no berries: red dots read as something to eat).</summary>
     public static MeshRef Bush(int variant) => Cached("bush_" + variant, () =>
     {
         var m = new FacetMesh(Seed("bush", variant));
@@ -174,7 +174,7 @@ public static class PropMeshes
             for (int i = 0; i < 4; i++)
             {
                 var at = new Vector3(m.Range(-0.6f, 0.6f), m.Range(0.5f, 0.9f), m.Range(-0.6f, 0.6f));
-                m.Blob(at, new Vector3(0.09f), 0.1f, new Color4(0.8f, 0.15f, 0.2f));
+                m.Blob(at, new Vector3(0.08f, 0.04f, 0.08f), 0.1f, i % 2 == 0 ? new Color4(0.95f, 0.95f, 0.92f) : new Color4(0.78f, 0.7f, 0.92f));
             }
         }
         return m.Build();
@@ -316,7 +316,8 @@ public static class PropMeshes
         var m = new FacetMesh(59);
         m.Column(new Vector3(0f, -1.5f, 0f), 3f, 0.18f, 0.15f, 5, Timber);
         m.Block(new Vector3(span * 0.5f, 1.1f, 0f), new Vector3(span, 0.07f, 0.07f), 0f, new Color4(0.85f, 0.8f, 0.6f));
-        m.Blob(new Vector3(span * 0.5f, 1.1f, 0f), new Vector3(0.3f), 0.1f, new Color4(0.9f, 0.3f, 0.2f));
+        // A pale cork float on the rope: a red ball on the water would pass for an apple.
+        m.Blob(new Vector3(span * 0.5f, 1.1f, 0f), new Vector3(0.34f, 0.16f, 0.34f), 0.1f, new Color4(0.92f, 0.9f, 0.84f));
         return m.Build();
     });
 

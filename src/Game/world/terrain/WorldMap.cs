@@ -389,6 +389,10 @@ public static class WorldMap
         return new Color4(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), 1f);
     }
 
+    /// <summary>Whether the ground at a point lies under the water, or less than <paramref name="margin"/> above its surface.</summary>
+    public static bool UnderWater(float x, float z, float margin = 0.05f) =>
+        NearWater(x, z) && GroundHeight(x, z) < WaterSurfaceAt(x, z) + margin;
+
     private static bool NearWater(float x, float z) =>
         Vector2.Distance(new Vector2(x, z), LakeCenter) < LakeShore + 6f || MathF.Abs(x - RiverCenter(z)) < 10f;
 
