@@ -130,6 +130,41 @@ public class WorldPopulationTests
         Assert.Equal("due", entry.GetProperty("state").GetString());
         Assert.Equal(90.5, entry.GetProperty("renewal_left").GetDouble());
     }
+
+    [Fact]
+    public void The_dump_lists_each_food_item_and_pickup_where_it_lies()
+    {
+        var w = new WorldFixture();
+        w.Run(1f);
+        var scene = w.Runtime.ActiveScene!;
+        var food = new List<Game.creatures.AI_Eat>();
+        scene.FindComponents(food);
+        var pickups = new List<moneta>();
+        scene.FindComponents(pickups);
+        Assert.NotEmpty(food);
+        Assert.NotEmpty(pickups);
+        using var dump = JsonDocument.Parse(StateDump.ToJson(w.Runtime));
+        var listed = dump.RootElement.GetProperty("food").EnumerateArray().ToList();
+        Assert.Equal(food.Count, listed.Count);
+        foreach (var f in food)
+        {
+            var p = f.Transform.Position;
+            Assert.Contains(listed, e => e.GetProperty("kind").GetString() == f.typeEAT.ToString()
+                                         && e.GetProperty("eat_count").GetDouble() == f.eat_count
+                                         && MathF.Abs((float)e.GetProperty("position")[0].GetDouble() - p.X) < 1e-3f
+                                         && MathF.Abs((float)e.GetProperty("position")[2].GetDouble() - p.Z) < 1e-3f);
+        }
+        var taken = dump.RootElement.GetProperty("pickups").EnumerateArray().ToList();
+        Assert.Equal(pickups.Count, taken.Count);
+        foreach (var m in pickups)
+        {
+            var p = m.Transform.Position;
+            string kind = m.IsCrystal ? "crystal" : m.IsCoin ? "coin" : "nothing";
+            Assert.Contains(taken, e => e.GetProperty("kind").GetString() == kind
+                                        && MathF.Abs((float)e.GetProperty("position")[1].GetDouble() - p.Y) < 1e-3f
+                                        && MathF.Abs((float)e.GetProperty("position")[2].GetDouble() - p.Z) < 1e-3f);
+        }
+    }
 }
 
 /// <summary>Eating what the food spawner put down, in the real world scene.</summary>
