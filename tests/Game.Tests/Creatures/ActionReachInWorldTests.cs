@@ -104,9 +104,10 @@ public sealed class ReachWorld
         return c;
     }
 
-    public void WaitUntilClickable(Button b)
+    /// <summary>Until the last meal is over and the attack can be pressed again (every action starts its cooldown).</summary>
+    public void WaitUntilReady()
     {
-        for (int i = 0; i < 600 && !(b.IsClickable && !PlayerMoveController.eatbool); i++)
+        for (int i = 0; i < 600 && !(Attack.IsClickable && !PlayerMoveController.eatbool); i++)
         {
             Gm.current_HP = Gm.max_HP;
             W.Run(1f / 60f);
@@ -172,7 +173,7 @@ public class ActionReachInWorldTests : IClassFixture<ReachWorld>
         var kind = CreatureKinds.All.Single(k => k.Name == name);
         at = distance > 0f ? distance : _w.Contact(kind.BodyRadius, degrees);
         var c = _w.Creature(kind, _w.At(at, degrees, kind.BodyHeight / 2f + 0.05f));
-        _w.WaitUntilClickable(_w.Attack);
+        _w.WaitUntilReady();
         float before = c.CurHealth;
         Assert.True(_w.Attack.Click());
         _w.W.Run(0.1f);
@@ -222,7 +223,7 @@ public class ActionReachInWorldTests : IClassFixture<ReachWorld>
     public void One_press_eats_the_food_or_body_lying_from_contact_to_the_eat_reach_within_its_angle(string what, float distance, float degrees)
     {
         _w.Calm();
-        _w.WaitUntilClickable(_w.Eat);
+        _w.WaitUntilReady();
         GameObject eaten;
         float worth;
         if (what == "apple")
@@ -254,6 +255,6 @@ public class ActionReachInWorldTests : IClassFixture<ReachWorld>
         Assert.True(PlayerMoveController.eatbool, "the animal eats");
         Assert.Equal(worth, game_manager.eat_count);
         _w.Remove(eaten);
-        _w.WaitUntilClickable(_w.Eat);
+        _w.WaitUntilReady();
     }
 }
