@@ -16,14 +16,14 @@ public static class SpawnPlaces
 
     public static readonly Vector3[] Savanna = WorldPlaces.Spread((x, z) => WorldPlaces.OpenGround(x, z, Land.Desert, Far), 12, 1.2f, 12);
 
-    public static readonly Vector3[] Snow = WorldPlaces.Spread((x, z) => WorldPlaces.OpenGround(x, z, Land.Snow, Far) && WorldMap.GroundHeight(x, z) < 20f, 12, 1.2f, 13);
+    public static readonly Vector3[] Snow = WorldPlaces.Spread((x, z) => WorldPlaces.OpenGround(x, z, Land.Snow, Far), 12, 1.2f, 13);
 
     // The green land's herd is calm: most of its places lie round the start, where a new animal learns to
     // hunt, the rest across the land.
     public static readonly Vector3[] Green =
     [
         .. WorldPlaces.Spread((x, z) => WorldPlaces.OpenGround(x, z, Land.Green, 22f, WorldPlaces.StartArea), 11, 1.2f, 14),
-        .. WorldPlaces.Spread((x, z) => WorldPlaces.OpenGround(x, z, Land.Green, 90f) && WorldMap.GroundHeight(x, z) < 6f, 5, 1.2f, 24),
+        .. WorldPlaces.Spread((x, z) => WorldPlaces.OpenGround(x, z, Land.Green, 90f), 5, 1.2f, 24),
     ];
 
     // The universal creatures keep to the paths between the lands, beyond the start's green area.
@@ -32,7 +32,8 @@ public static class SpawnPlaces
                   && WorldMap.PathDistance(x, z) is > 4f and < 10f && WorldMap.Slope(x, z) < 0.35f && !PropScatter.NearWater(x, z, 1f),
         12, 1.2f, 15);
 
-    // Food points keep this far apart, so that two items seldom touch when made or are eaten in one bite.
+    // Food points keep this far apart (the crowded ones round the start 4.2, just over the 3.8 at which two
+    // items' triggers meet), so that two items seldom touch when made or are eaten in one bite.
     private const float FoodApart = 9f;
 
     // Apples lie under the trees and bushes of the green land: many round the start, the rest along the

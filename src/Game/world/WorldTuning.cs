@@ -80,7 +80,7 @@ public static class WorldTuning
     // meal every minute and a half keeps the bar up. 36 items lie on points that keep to the paths and to the
     // herds' grounds, a third of them round the start, and an eaten one comes back 2 s later somewhere else
     // of its kind: a player who eats what it passes on its way, and the bodies of what it kills, does not
-    // starve. Points lie 5 to 9 apart and outnumber the items three to one or more, so that two items seldom
+    // starve. Points lie 4 to 9 apart and outnumber the items three to one or more, so that two items seldom
     // land on one point (both would go), and the 8-second count tops the stock up by one whenever it is short.
     /// <summary>Initial food per kind (36 in all); the 8-second count tops it up to this total.</summary>
     public static readonly IReadOnlyDictionary<string, float> EatSpawner = new Dictionary<string, float>(StringComparer.Ordinal)

@@ -40,11 +40,12 @@ public static class WorldPlaces
     /// <summary>Distance from the start point on the ground plane.</summary>
     public static float FromStart(float x, float z) => Vector2.Distance(new Vector2(x, z), Start);
 
-    /// <summary>Open, gentle ground of a land inside the play area's margin, between two distances from the start.</summary>
+    /// <summary>Open, gentle, low ground of a land inside the play area's margin, between two distances from the start.</summary>
     public static bool OpenGround(float x, float z, Land land, float from, float to = float.MaxValue) =>
         WorldMap.LandAt(x, z) == land && FromStart(x, z) is var d && d >= from && d <= to
         && x > WorldMap.PlayMinX + EdgeMargin && x < WorldMap.PlayMaxX - EdgeMargin && z > WorldMap.PlayMinZ + EdgeMargin && z < WorldMap.PlayMaxZ - EdgeMargin
-        && WorldMap.Slope(x, z) < 0.35f && !PropScatter.NearWater(x, z, 1f) && PropScatter.ClearOfSolids(x, z, 2f);
+        && WorldMap.Slope(x, z) < 0.35f && !PropScatter.NearWater(x, z, 1f) && PropScatter.ClearOfSolids(x, z, 2f)
+        && WorldMap.GroundHeight(x, z) < 6f + (land == Land.Snow ? 14f : 0f);
 
     /// <summary>Open, gentle ground of a land, clear of the start's safe circle.</summary>
     public static bool OpenLand(float x, float z, Land land) =>
