@@ -1,7 +1,8 @@
 using System.Globalization;
 using Endurance;
 
-// soak [HOURS] [SEED]: hours of game time with the bot; kills [RUNS] [SEED]: runs killed at random moments.
+// soak [HOURS] [SEED]: hours of game time with the bot; kills [RUNS] [SEED]: runs killed at random moments;
+// play [MINUTES] [SEED...]: a new game per seed played at the keyboard by a bot that sees what a player sees.
 string mode = args.Length > 0 ? args[0] : "soak";
 double Arg(int i, double fallback) => args.Length > i ? double.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
 string dir = Path.Combine(Path.GetTempPath(), $"animal-endurance-{mode}-{Environment.ProcessId}");
@@ -23,9 +24,25 @@ else if (mode == "kills")
     var r = KillRuns.Run((int)Arg(1, 50), (ulong)Arg(2, 1), dir, Console.WriteLine);
     faults = r.Faults;
 }
+else if (mode == "play")
+{
+    double minutes = Arg(1, 20);
+    var seeds = args.Length > 2 ? args.Skip(2).Select(a => ulong.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [1ul, 2ul, 3ul];
+    faults = new List<string>();
+    foreach (var seed in seeds)
+    {
+        var r = PlayRun.Run(seed, minutes * 60, progress: l => Console.WriteLine($"  seed {seed} {l}"));
+        Console.WriteLine(r.Summary);
+        // The goal of a run: level 3 within the time, never starved.
+        if (r.Level < 3 || r.HungerDeaths > 0)
+        {
+            faults.Add($"seed {seed}: level {r.Level}, {r.HungerDeaths} deaths of hunger");
+        }
+    }
+}
 else
 {
-    Console.Error.WriteLine("usage: soak [HOURS] [SEED] | kills [RUNS] [SEED]");
+    Console.Error.WriteLine("usage: soak [HOURS] [SEED] | kills [RUNS] [SEED] | play [MINUTES] [SEED...]");
     return 2;
 }
 foreach (var f in faults)

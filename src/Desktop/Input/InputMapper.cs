@@ -16,12 +16,23 @@ public sealed class InputMapper
 {
     public const float GamepadDeadZone = 0.15f;
 
+    /// <summary>
+    /// A held turn key ramps the sideways stick from this up to full over <see cref="KeyTurnRamp"/> seconds:
+    /// a tap turns the animal a few degrees, so it can aim, and a held key still swings it round in half a
+    /// second (the turn rate per unit of stick stays the game's).
+    /// </summary>
+    public const float KeyTurnStart = 0.2f;
+
+    public const float KeyTurnRamp = 0.45f;
+
     private readonly GameRuntime _runtime;
     private readonly IInputDevice _device;
     private readonly UiTree _ui;
     private readonly List<KeyboardKey> _keys = new();
     private readonly List<Button> _buttons = new();
     private Vector2 _lastPhysicalStick;
+    private float _turnHeld;
+    private float _turnSign;
     private Slider? _slider;
     private Joystick? _joystick;
 
@@ -84,7 +95,7 @@ public sealed class InputMapper
         if (Menus != null && Menus.TakeInput(_keys))
         {
             RunPointer(pointer);
-            WriteStick(Vector2.Zero);
+            WriteStickAtRest();
             return;
         }
         if (Paused)
@@ -100,7 +111,7 @@ public sealed class InputMapper
             if (key == Bindings.Key(ControlAction.Pause))
             {
                 SetPaused(true);
-                WriteStick(Vector2.Zero);
+                WriteStickAtRest();
                 return;
             }
             PressKey(key);
@@ -139,7 +150,7 @@ public sealed class InputMapper
         {
             SetPaused(false);
         }
-        WriteStick(Vector2.Zero);
+        WriteStickAtRest();
     }
 
     private void RunPointer(Vector2 pointer)
@@ -261,6 +272,7 @@ public sealed class InputMapper
         {
             y -= 1f;
         }
+        x = RampTurn(x);
         if (x != 0f || y != 0f)
         {
             return new Vector2(x, y);
@@ -272,6 +284,35 @@ public sealed class InputMapper
         }
         return Vector2.Zero;
     }
+
+    /// <summary>No stick while a menu or the pause holds the keys; a turn key held through it ramps again from rest.</summary>
+    private void WriteStickAtRest()
+    {
+        RampTurn(0f);
+        WriteStick(Vector2.Zero);
+    }
+
+    /// <summary>The sideways stick of the turn keys (-1, 0 or 1) after the time they have been held, counted in real time.</summary>
+    private float RampTurn(float keys)
+    {
+        if (keys == 0f)
+        {
+            _turnHeld = 0f;
+            _turnSign = 0f;
+            return 0f;
+        }
+        if (keys != _turnSign)
+        {
+            // From rest, or the other way round: the ramp starts again.
+            _turnHeld = 0f;
+            _turnSign = keys;
+        }
+        _turnHeld += _runtime.Clock.UnscaledDeltaTime;
+        return keys * KeyTurnStick(_turnHeld);
+    }
+
+    /// <summary>The sideways stick a turn key gives after being held this long.</summary>
+    public static float KeyTurnStick(float held) => MathF.Min(1f, KeyTurnStart + (1f - KeyTurnStart) * MathF.Max(0f, held) / KeyTurnRamp);
 
     /// <summary>Devices only write the stick while they are in use or just let go, so a scripted stick stays put.</summary>
     private void WriteStick(Vector2 physical)

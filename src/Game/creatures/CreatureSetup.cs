@@ -98,7 +98,8 @@ public static class CreatureSetup
 
         var eat = root.CreateChild("eat_collider");
         eat.Tag = SceneContract.TagEatEnemy;
-        eat.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2f * r + 1.5f, h + 0.5f, 2f * along + 2f) });
+        // Wide enough that the animal touches it with the body lying 2.5 ahead at 45 degrees, as it does food.
+        eat.AddComponent(new SphereCollider { IsTrigger = true, Radius = EdibleRadius + 0.1f });
 
         var stars = root.CreateChild("head_stars_effect", new Vector3(0f, h / 2f + 0.35f, along * 0.5f));
         stars.AddComponent(new ParticleEffect
@@ -150,6 +151,13 @@ public static class CreatureSetup
     }
 
     /// <summary>
+    /// Radius of a food item's trigger: the animal's body (0.45 round a line from 0.4 behind its middle to
+    /// 0.4 ahead) touches it with the item 2.5 ahead at 45 degrees, so the eat button is lit wherever the
+    /// eat reach says the item can be eaten. Two items nearer than twice this when made both go.
+    /// </summary>
+    public const float EdibleRadius = 1.9f;
+
+    /// <summary>
     /// One food kind as a template: tag "eat_fruit", a trigger on a body that never moves (so that two
     /// items made on top of each other meet), <see cref="AI_Eat"/>, and its icon label.
     /// </summary>
@@ -158,7 +166,7 @@ public static class CreatureSetup
         var root = scene.CreateObject(kind.Name);
         root.Tag = SceneContract.TagEatFruit;
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.9f, Center = new Vector3(0f, 0.4f, 0f) });
+        root.AddComponent(new SphereCollider { IsTrigger = true, Radius = EdibleRadius, Center = new Vector3(0f, 0.4f, 0f) });
         root.AddComponent(new AI_Eat { typeEAT = kind.Kind, enemy_icon = kind.Icon, eat_count = kind.Hunger });
         var model = root.CreateChild("model");
         kind.Model(model);

@@ -29,11 +29,26 @@ public static class GameManagerSetup
         DeclareActionTemplates(scene);
     }
 
+    // Both action volumes are placed at point_for_attack, (0, 0.5, 1.2) on the animal; their boxes are
+    // offset from it so that they cover what ActionReach marks.
+    // The attack: a box from 0.4 to 4.3 ahead of the animal's middle and 2.05 either side, so a body of
+    // radius 0.3 or more is touched anywhere from contact to 4.5 units and 30 degrees either side (the far
+    // corner at 30 degrees, (2.25, 3.9), is 0.2 from its side); it starts ahead of the animal's middle, so
+    // nothing behind it is touched. It stands 1.5 below to 2.5 above the feet, for ground that slopes.
+    private static readonly Vector3 AttackBoxSize = new(4.1f, 4f, 3.9f);
+    private static readonly Vector3 AttackBoxCenter = new(0f, 0f, 1.15f);
+
+    // The eat volume: the animal's own body and a little more (1 behind its middle to 1.6 ahead, 0.7 either
+    // side). Whatever lights the eat button touches the animal, so it touches this box too; and the edible
+    // triggers are wide enough that food or a body 2.5 ahead at 45 degrees reaches both.
+    private static readonly Vector3 EatBoxSize = new(1.4f, 2f, 2.6f);
+    private static readonly Vector3 EatBoxCenter = new(0f, 0f, -0.9f);
+
     /// <summary>What the action buttons place and sound, declared under the names of the fields they fill.</summary>
     private static void DeclareActionTemplates(Scene scene)
     {
-        scene.Declare(ActionTemplates.Damage("damage_box", type_bullet.Simple_hit, new Vector3(1.2f, 1f, 1.2f)));
-        scene.Declare(PopulationTemplates.EatVolume("eat_box", new Vector3(1f, 1f, 1f)));
+        scene.Declare(ActionTemplates.Damage("damage_box", type_bullet.Simple_hit, AttackBoxSize, center: AttackBoxCenter));
+        scene.Declare(PopulationTemplates.EatVolume("eat_box", EatBoxSize, EatBoxCenter));
         scene.Declare(ActionTemplates.Damage("stun_damage_sphere", type_bullet.Stun_hit_and_damage, new Vector3(4f, 4f, 4f), sphere: true, SkillEffects.StunWave("stun_wave", 2f)));
         scene.Declare(ActionTemplates.Damage("stun_damage_sphere_big", type_bullet.Stun_hit_and_damage, new Vector3(7f, 7f, 7f), sphere: true, SkillEffects.StunWave("stun_wave_big", 3.5f)));
         scene.Declare(ActionTemplates.Damage("lighting_damage_box", type_bullet.Lighting_hit, new Vector3(2f, 4f, 2f)));
@@ -64,7 +79,7 @@ file static class ActionTemplates
     /// A damage volume: a trigger box (or ball) on the attack layer whose <see cref="BulletScript"/> hurts
     /// what it touches and removes it when it has touched nothing for its life.
     /// </summary>
-    public static Template Damage(string name, type_bullet kind, Vector3 size, bool sphere = false, Template? wave = null) =>
+    public static Template Damage(string name, type_bullet kind, Vector3 size, bool sphere = false, Template? wave = null, Vector3 center = default) =>
         new(name, scene =>
         {
             var root = scene.CreateObject(name);
@@ -80,7 +95,8 @@ file static class ActionTemplates
             }
             else
             {
-                root.AddComponent(new BoxCollider { IsTrigger = true });
+                // The centre is given in world units; the collider's own is scaled with the object.
+                root.AddComponent(new BoxCollider { IsTrigger = true, Center = center / size });
             }
             root.AddComponent(new BulletScript { typeBULLET = kind });
             return root;

@@ -100,7 +100,7 @@ public static class PlayerSetup
         var player = scene.FindIncludingInactive(SceneContract.PlayerObject);
         var cam = scene.CreateObject(SceneContract.MainCamera);
         cam.AddComponent(new Camera { FieldOfView = 60f, NearPlane = 0.3f, FarPlane = 600f });
-        var follow = cam.AddComponent(new cabina_camera { height = 5f, look_height = 1.5f });
+        var follow = cam.AddComponent(new cabina_camera { distance = 7f, height = 3.5f, look_height = 1.5f });
         if (player != null)
         {
             // Start behind the build-time placement; the follow step settles it within a few frames.

@@ -11,12 +11,11 @@ namespace Game.population;
 /// <summary>Templates of what the population places.</summary>
 public static class PopulationTemplates
 {
-    /// <summary>The eating volume the eat action places in front of the animal: a trigger box that eats what it touches.</summary>
-    public static Template EatVolume(string name, Vector3 size) => new(name, scene =>
+    /// <summary>The eating volume the eat action places at the animal: a trigger box, offset from where it is placed, that eats what it touches.</summary>
+    public static Template EatVolume(string name, Vector3 size, Vector3 center = default) => new(name, scene =>
     {
         var root = scene.CreateObject(name);
-        root.Transform.LocalScale = size;
-        root.AddComponent(new BoxCollider { IsTrigger = true });
+        root.AddComponent(new BoxCollider { IsTrigger = true, Size = size, Center = center });
         root.AddComponent<Eat_script>();
         return root;
     });

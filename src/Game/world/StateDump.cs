@@ -52,12 +52,7 @@ public static class StateDump
             if (player != null)
             {
                 w.WriteStartObject("player");
-                Vector3 p = player.Transform.Position;
-                w.WriteStartArray("position");
-                WriteNumber(w, null, p.X);
-                WriteNumber(w, null, p.Y);
-                WriteNumber(w, null, p.Z);
-                w.WriteEndArray();
+                WritePosition(w, player.Transform.Position);
                 WriteNumber(w, "yaw", player.Transform.EulerAngles.Y);
                 w.WriteEndObject();
             }
@@ -133,19 +128,14 @@ public static class StateDump
             w.WriteBoolean("fleeing", c.Fleeing);
             w.WriteBoolean("dead", c.Dead);
             w.WriteBoolean("far", c.Far);
-            Vector3 p = c.Transform.Position;
-            w.WriteStartArray("position");
-            WriteNumber(w, null, p.X);
-            WriteNumber(w, null, p.Y);
-            WriteNumber(w, null, p.Z);
-            w.WriteEndArray();
+            WritePosition(w, c.Transform.Position);
             WriteNumber(w, "distance", c.DistanceToPlayer);
             w.WriteEndObject();
         }
         w.WriteEndArray();
     }
 
-    /// <summary>Every spawn request flag, and each coin spot's state with the time left to its next pickup.</summary>
+    /// <summary>Every spawn request flag, each coin spot's state with the time left to its next pickup, the food and the pickups lying in the world.</summary>
     private static void WritePopulation(Utf8JsonWriter w, Scene? scene)
     {
         w.WriteStartObject("requests");
@@ -179,6 +169,46 @@ public static class StateDump
                 w.WriteEndObject();
             }
         }
+        w.WriteEndArray();
+
+        w.WriteStartArray("food");
+        if (scene != null)
+        {
+            var food = new List<AI_Eat>();
+            scene.FindComponents(food);
+            foreach (var f in food)
+            {
+                w.WriteStartObject();
+                w.WriteString("kind", f.typeEAT.ToString());
+                WritePosition(w, f.Transform.Position);
+                WriteNumber(w, "eat_count", f.eat_count);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+
+        w.WriteStartArray("pickups");
+        if (scene != null)
+        {
+            var pickups = new List<moneta>();
+            scene.FindComponents(pickups);
+            foreach (var m in pickups)
+            {
+                w.WriteStartObject();
+                w.WriteString("kind", m.IsCrystal ? "crystal" : m.IsCoin ? "coin" : "nothing");
+                WritePosition(w, m.Transform.Position);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WritePosition(Utf8JsonWriter w, Vector3 p)
+    {
+        w.WriteStartArray("position");
+        WriteNumber(w, null, p.X);
+        WriteNumber(w, null, p.Y);
+        WriteNumber(w, null, p.Z);
         w.WriteEndArray();
     }
 

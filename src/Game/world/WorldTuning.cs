@@ -61,22 +61,33 @@ public static class WorldTuning
         (30,   65840f,  64f, 3f),
     ];
 
-    /// <summary>Initial creatures per land (26 in all); the 30-second count keeps the world near this total.</summary>
+    /// <summary>
+    /// Initial creatures per land (34 in all); the 30-second count keeps the world near this total. The green
+    /// land's calm herd is the largest, most of it round the start, so the first kills come in the first
+    /// minutes and a killed one is soon replaced near by.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, float> EnemySpawner = new Dictionary<string, float>(StringComparer.Ordinal)
     {
         ["amount_water_enemy"] = 3f,
         ["amount_savana_enemy"] = 6f,
         ["amount_snowland_enemy"] = 6f,
-        ["amount_greenland_enemy"] = 6f,
+        ["amount_greenland_enemy"] = 14f,
         ["amount_universal_enemy"] = 5f,
     };
 
-    /// <summary>Initial food per kind (12 in all); the 8-second count tops it up to this total.</summary>
+    // Feeding: hunger falls 0.3 a second, 18 a minute, so a full bar lasts five and a half minutes. A meal
+    // gives 25 to 35 (apple, fish, pineapple; a small body 25, a middling one 35, a large one 50), so one
+    // meal every minute and a half keeps the bar up. 36 items lie on points that keep to the paths and to the
+    // herds' grounds, a third of them round the start, and an eaten one comes back 2 s later somewhere else
+    // of its kind: a player who eats what it passes on its way, and the bodies of what it kills, does not
+    // starve. Points lie 4 to 9 apart and outnumber the items three to one or more, so that two items seldom
+    // land on one point (both would go), and the 8-second count tops the stock up by one whenever it is short.
+    /// <summary>Initial food per kind (36 in all); the 8-second count tops it up to this total.</summary>
     public static readonly IReadOnlyDictionary<string, float> EatSpawner = new Dictionary<string, float>(StringComparer.Ordinal)
     {
-        ["amount_apple"] = 6f,
-        ["amount_ananas"] = 4f,
-        ["amount_fish"] = 2f,
+        ["amount_apple"] = 18f,
+        ["amount_ananas"] = 8f,
+        ["amount_fish"] = 10f,
     };
 
     /// <summary>The level table as the fields exp_for_lvl_N, reward_money_for_lvl_N, reward_crystalls_for_lvl_N.</summary>

@@ -225,6 +225,12 @@ public class InputMapperTests
             rig.Device.Down.Add(k);
         }
         rig.Frame();
+        // The drive is full at once; the steering starts low and ramps up while the key is held.
+        Assert.Equal(new Vector2(x * InputMapper.KeyTurnStick(1f / 60f), y), rig.Runtime.Services.Input.Stick);
+        for (int i = 0; i < (int)(InputMapper.KeyTurnRamp * 60f) + 1; i++)
+        {
+            rig.Frame();
+        }
         Assert.Equal(new Vector2(x, y), rig.Runtime.Services.Input.Stick);
         rig.Device.Down.Clear();
         rig.Frame();

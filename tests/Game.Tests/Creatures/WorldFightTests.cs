@@ -44,7 +44,7 @@ public class WorldFightTests
         var attack = w.Object("Button_default_attack").GetComponent<Button>()!;
         int creaturesBefore = scene.FindAllWithTag(SceneContract.TagEnemy).Count;
 
-        // A boar of the green land walks up to the animal.
+        // A boar walks up to the animal.
         var kind = CreatureKinds.All.Single(k => k.Name == "boar");
         var ahead = player.Transform.Position + player.Transform.Forward * 2.1f;
         var boar = scene.Instantiate(CreatureSetup.CreatureTemplate(kind),
@@ -66,7 +66,7 @@ public class WorldFightTests
         var entry = CreatureInDump(w.Runtime, boar);
         Assert.True(entry.GetProperty("provoked").GetBoolean());
         Assert.True(entry.GetProperty("hunting").GetBoolean());
-        Assert.Equal("Green_land", entry.GetProperty("land").GetString());
+        Assert.Equal(kind.Land.ToString(), entry.GetProperty("land").GetString());
 
         // The animal keeps facing it and strikes whenever the button is ready; the boar bites back.
         bool bitten = false;
@@ -126,12 +126,13 @@ public class WorldFightTests
         Assert.InRange(gm.HUNGER, hunger + boar.eat_count - 0.3f * 2.5f - 0.1f, hunger + boar.eat_count);
         Assert.InRange(gm.current_HP, health + 0.15f * gm.max_HP, health + 0.15f * gm.max_HP + 2f);
 
-        // 18.3 s after its death the body goes and the green land gets a new creature.
+        // 18.3 s after its death the body goes and its land, the savanna, gets a new creature.
         Assert.False(boar.GameObject.IsDestroyed);
         w.Run(16f);
         Assert.True(boar.GameObject.IsDestroyed);
         Assert.Equal(creaturesBefore + 1, scene.FindAllWithTag(SceneContract.TagEnemy).Count);
-        Assert.False(Game.population.Enemy_spawner.new_spawn_greenland, "the spawner served the request");
+        Assert.Equal(spawnland_enemy.Savana_land, kind.Land);
+        Assert.False(Game.population.Enemy_spawner.new_spawn_savanaland, "the spawner served the request");
 
         // The experience is in the store when the game quits.
         w.Runtime.Quit();
@@ -157,7 +158,11 @@ public class WorldFightTests
                 _ => (12, 14),
             };
             Assert.InRange(c.enemy_lvl, min, max);
-            Assert.True(c.DistanceToPlayer >= 59f, $"{c.enemy_name_en} at {c.DistanceToPlayer}");
+            // Only the green land's calm herd starts near the animal.
+            if (c.typeENEMY is type_enemy.Neutral_fight_type or type_enemy.Aggressive_fight_type)
+            {
+                Assert.True(c.DistanceToPlayer >= 90f, $"{c.enemy_name_en} at {c.DistanceToPlayer}");
+            }
         }
     }
 }

@@ -33,26 +33,29 @@ public class WorldPopulationTests
         // Counted in the first frame, before its first physics step: food placed twice on one point
         // removes itself there and asks for a replacement.
         w.Run(1f / 60f);
-        Assert.Equal(12, scene.FindAllWithTag(SceneContract.TagEatFruit).Count);
+        int stock = (int)(food.amount_apple + food.amount_ananas + food.amount_fish);
+        Assert.Equal(stock, scene.FindAllWithTag(SceneContract.TagEatFruit).Count);
 
-        var places = new List<Transform>();
-        foreach (var set in new[]
-                 {
-                     enemies.spawn_points_water_enemies, enemies.spawn_points_savana_enemies, enemies.spawn_points_snowland_enemies,
-                     enemies.spawn_points_greenland_enemies, enemies.spawn_points_universal_enemies,
-                     food.apple_spawn_points, food.ananas_spawn_points, food.fish_spawn_points,
-                 })
+        // Lands whose lists hold a hunter keep their points well away from the start; the green land's calm
+        // herd and the food may come nearer, food no nearer than an item made there would last.
+        void Clear(Transform[]? set, float from)
         {
             Assert.NotNull(set);
             Assert.NotEmpty(set);
-            places.AddRange(set);
+            Assert.All(set, p => Assert.True(FlatFromStart(p.Position) >= from, $"{p.GameObject.Name} at {p.Position}"));
         }
+        Clear(enemies.spawn_points_water_enemies, 90f);
+        Clear(enemies.spawn_points_savana_enemies, 90f);
+        Clear(enemies.spawn_points_snowland_enemies, 90f);
+        Clear(enemies.spawn_points_universal_enemies, 90f);
+        Clear(enemies.spawn_points_greenland_enemies, PlayerSetupClearing);
+        Clear(food.apple_spawn_points, Game.creatures.AI_Eat.TooCloseDistance + 1f);
+        Clear(food.ananas_spawn_points, Game.creatures.AI_Eat.TooCloseDistance + 1f);
+        Clear(food.fish_spawn_points, Game.creatures.AI_Eat.TooCloseDistance + 1f);
         var spots = new List<Spawn_point_money>();
         scene.FindComponents(spots);
         Assert.True(spots.Count >= 10);
-        places.AddRange(spots.Select(p => p.Transform));
-        Assert.All(places, p => Assert.True(Vector3.Distance(p.Position, PlayerMoveController.DefaultPosition) >= WorldPlaces.SafeStartRadius,
-            $"{p.GameObject.Name} at {p.Position}"));
+        Clear(spots.Select(p => p.Transform).ToArray(), WorldPlaces.SafeStartRadius);
         Assert.All(scene.FindAllWithTag(SceneContract.TagEnemy), c => Assert.Equal(SceneContract.CreatureLayer, c.Layer));
 
         // The wiring check names nothing of the population or the dressing.
@@ -62,6 +65,12 @@ public class WorldPopulationTests
                                              || p.Contains("money_pref", StringComparison.Ordinal) || p.Contains("money_ring", StringComparison.Ordinal)
                                              || p.Contains("prefab", StringComparison.Ordinal) || p.Contains("DestroySound", StringComparison.Ordinal));
     }
+
+    /// <summary>Nothing spawns on the animal as it stands at the start.</summary>
+    private const float PlayerSetupClearing = 20f;
+
+    private static float FlatFromStart(Vector3 p) =>
+        Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(PlayerMoveController.DefaultPosition.X, PlayerMoveController.DefaultPosition.Z));
 
     [Fact]
     public void Within_three_minutes_of_losses_the_world_is_stocked_again_and_a_taken_coin_is_back()
@@ -99,7 +108,8 @@ public class WorldPopulationTests
         Assert.Same(scene, w.Runtime.ActiveScene);
         // The slow count stops one short of the total; the food count fills right up.
         Assert.Equal(creatures - 1, scene.FindAllWithTag(SceneContract.TagEnemy).Count);
-        Assert.Equal(12, scene.FindAllWithTag(SceneContract.TagEatFruit).Count);
+        var food = w.Object("Eat_spawner").GetComponent<Eat_spawner>()!;
+        Assert.Equal((int)(food.amount_apple + food.amount_ananas + food.amount_fish), scene.FindAllWithTag(SceneContract.TagEatFruit).Count);
         Assert.False(spot.IsEmpty && !spot.wait_new_spawn);
 
         using var dump = JsonDocument.Parse(StateDump.ToJson(w.Runtime));
@@ -130,6 +140,41 @@ public class WorldPopulationTests
         Assert.Equal("due", entry.GetProperty("state").GetString());
         Assert.Equal(90.5, entry.GetProperty("renewal_left").GetDouble());
     }
+
+    [Fact]
+    public void The_dump_lists_each_food_item_and_pickup_where_it_lies()
+    {
+        var w = new WorldFixture();
+        w.Run(1f);
+        var scene = w.Runtime.ActiveScene!;
+        var food = new List<Game.creatures.AI_Eat>();
+        scene.FindComponents(food);
+        var pickups = new List<moneta>();
+        scene.FindComponents(pickups);
+        Assert.NotEmpty(food);
+        Assert.NotEmpty(pickups);
+        using var dump = JsonDocument.Parse(StateDump.ToJson(w.Runtime));
+        var listed = dump.RootElement.GetProperty("food").EnumerateArray().ToList();
+        Assert.Equal(food.Count, listed.Count);
+        foreach (var f in food)
+        {
+            var p = f.Transform.Position;
+            Assert.Contains(listed, e => e.GetProperty("kind").GetString() == f.typeEAT.ToString()
+                                         && e.GetProperty("eat_count").GetDouble() == f.eat_count
+                                         && MathF.Abs((float)e.GetProperty("position")[0].GetDouble() - p.X) < 1e-3f
+                                         && MathF.Abs((float)e.GetProperty("position")[2].GetDouble() - p.Z) < 1e-3f);
+        }
+        var taken = dump.RootElement.GetProperty("pickups").EnumerateArray().ToList();
+        Assert.Equal(pickups.Count, taken.Count);
+        foreach (var m in pickups)
+        {
+            var p = m.Transform.Position;
+            string kind = m.IsCrystal ? "crystal" : m.IsCoin ? "coin" : "nothing";
+            Assert.Contains(taken, e => e.GetProperty("kind").GetString() == kind
+                                        && MathF.Abs((float)e.GetProperty("position")[1].GetDouble() - p.Y) < 1e-3f
+                                        && MathF.Abs((float)e.GetProperty("position")[2].GetDouble() - p.Z) < 1e-3f);
+        }
+    }
 }
 
 /// <summary>Eating what the food spawner put down, in the real world scene.</summary>
@@ -149,7 +194,7 @@ public class WorldEatingTests
         // Put the animal 14 units south of it, facing it, and walk up until it stands on it.
         var player = w.Object("Player");
         var at = apple.Transform.Position;
-        player.Transform.Position = new Vector3(at.X, 0.05f, at.Z - 14f);
+        player.Transform.Position = WorldMap.OnGround(at.X, at.Z - 14f, 0.05f);
         player.Transform.Rotation = MathEx.Euler(0f, 0f, 0f);
         player.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
         w.Runtime.Services.Input.Stick = new Vector2(0f, 1f);

@@ -226,10 +226,14 @@ public class WorldContentTests
         Assert.NotEmpty(kinds!);
         Assert.NotNull(set);
         Assert.True(set!.Length >= Math.Min(n, 6f), $"{set.Length} points for {n} creatures");
+        // A land whose list holds a creature that may hunt keeps its points well away from the start.
+        var byName = CreatureKinds.All.ToDictionary(k => k.Name);
+        bool hunters = kinds.Any(t => byName[t.Name].Temperament is type_enemy.Neutral_fight_type or type_enemy.Aggressive_fight_type);
+        Assert.Equal(points != "spawn_points_greenland_enemies", hunters);
         foreach (var p in set)
         {
             var at = p.Position;
-            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(Start.X, Start.Z)) >= 60f);
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(Start.X, Start.Z)) >= (hunters ? 90f : 20f), $"{points} at {at}");
             Assert.True(WorldMap.InPlayArea(at.X, at.Z));
             // A creature's notice sphere reaching an end zone removes it: every point leaves room for the widest.
             Assert.True(at.X - WorldMap.PlayMinX > 20f && WorldMap.PlayMaxX - at.X > 20f && at.Z - WorldMap.PlayMinZ > 20f && WorldMap.PlayMaxZ - at.Z > 20f,
@@ -263,11 +267,11 @@ public class WorldContentTests
     {
         var w = new WorldFixture();
         var food = w.Object("Eat_spawner").GetComponent<Eat_spawner>()!;
-        var trees = PropScatter.All.Where(p => p.Kind == PropKind.Tree).ToList();
+        var plants = PropScatter.All.Where(p => p.Kind is PropKind.Tree or PropKind.Bush).ToList();
         Assert.All(food.apple_spawn_points!, p =>
         {
             Assert.Equal(Land.Green, WorldMap.LandAt(p.Position.X, p.Position.Z));
-            Assert.Contains(trees, t => Vector2.Distance(new Vector2(t.Position.X, t.Position.Z), new Vector2(p.Position.X, p.Position.Z)) < 3f);
+            Assert.Contains(plants, t => Vector2.Distance(new Vector2(t.Position.X, t.Position.Z), new Vector2(p.Position.X, p.Position.Z)) < 3f);
         });
         Assert.All(food.ananas_spawn_points!, p => Assert.Equal(Land.Desert, WorldMap.LandAt(p.Position.X, p.Position.Z)));
         Assert.All(food.fish_spawn_points!, p =>
@@ -275,7 +279,19 @@ public class WorldContentTests
             Assert.False(WorldMap.IsWater(p.Position.X, p.Position.Z));
             Assert.True(PropScatter.NearWater(p.Position.X, p.Position.Z, 3f), $"fish at {p.Position} is far from the water");
         });
-        Assert.True(food.amount_apple + food.amount_ananas + food.amount_fish >= 12f);
+        Assert.True(food.amount_apple + food.amount_ananas + food.amount_fish >= 24f);
+        // Every land has food of its own: the green land's apples, the savanna's pineapples, fish on the
+        // shores, and fish on the river's banks up in the snow.
+        var points = food.apple_spawn_points!.Concat(food.ananas_spawn_points!).Concat(food.fish_spawn_points!).Select(p => p.Position).ToList();
+        foreach (var land in new[] { Land.Green, Land.Snow, Land.Desert })
+        {
+            Assert.True(points.Count(p => WorldMap.LandAt(p.X, p.Z) == land) >= 6, $"{land}");
+        }
+        Assert.True(points.Count(p => PropScatter.NearWater(p.X, p.Z, 3f)) >= 6, "water");
+        // Two items on one point both go, so points outnumber the items of their kind.
+        Assert.True(food.apple_spawn_points!.Length >= 2.5f * food.amount_apple);
+        Assert.True(food.ananas_spawn_points!.Length >= 2.5f * food.amount_ananas);
+        Assert.True(food.fish_spawn_points!.Length >= 2.5f * food.amount_fish);
 
         var spots = new List<Spawn_point_money>();
         w.Runtime.ActiveScene!.FindComponents(spots);
@@ -327,6 +343,10 @@ public class WorldKindsTests
         Assert.Equal(Enum.GetValues<Game.creatures.type_enemy>().Length, kinds.Select(k => k.Temperament).Distinct().Count());
         Assert.Equal(Enum.GetValues<Game.creatures.difficult_enemy>().Length, kinds.Select(k => k.Difficulty).Distinct().Count());
         Assert.Equal(kinds.Length, kinds.Select(k => k.Name).Distinct().Count());
+        // A meal is a quarter of the hunger bar or more, a big body's more than a small one's.
+        Assert.All(FoodKinds.All, f => Assert.True(f.Hunger >= 25f, f.Name));
+        Assert.All(kinds, k => Assert.True(k.Hunger >= 25f, k.Name));
+        Assert.All(kinds, k => Assert.All(kinds.Where(o => o.BodyRadius > k.BodyRadius), o => Assert.True(o.Hunger > k.Hunger, $"{o.Name} against {k.Name}")));
         Assert.All(kinds, k =>
         {
             Assert.False(string.IsNullOrWhiteSpace(k.NameEn));
@@ -339,7 +359,6 @@ public class WorldKindsTests
     }
 
     [Theory]
-    [InlineData(Game.creatures.spawnland_enemy.Green_land)]
     [InlineData(Game.creatures.spawnland_enemy.Universal_land)]
     [InlineData(Game.creatures.spawnland_enemy.Water_land)]
     public void Most_of_a_lands_herd_is_peaceful_or_shy(Game.creatures.spawnland_enemy land)
@@ -349,6 +368,19 @@ public class WorldKindsTests
         int calm = templates.Count(t => byName[t.Name].Temperament is Game.creatures.type_enemy.Frendly or Game.creatures.type_enemy.Neutral_fear_type);
         Assert.True(calm * 3 >= templates.Length * 2, $"{calm} of {templates.Length} calm in {land}");
         Assert.Contains(templates, t => byName[t.Name].Temperament == Game.creatures.type_enemy.Aggressive_fight_type);
+    }
+
+    [Fact]
+    public void The_green_land_round_the_start_is_calm_and_mostly_easy()
+    {
+        var templates = CreatureKinds.TemplatesOf(Game.creatures.spawnland_enemy.Green_land);
+        var byName = CreatureKinds.All.ToDictionary(k => k.Name);
+        Assert.All(templates, t => Assert.True(byName[t.Name].Temperament is Game.creatures.type_enemy.Frendly or Game.creatures.type_enemy.Neutral_fear_type, t.Name));
+        int easy = templates.Count(t => byName[t.Name].Difficulty == Game.creatures.difficult_enemy.Easy);
+        Assert.True(easy * 4 >= templates.Length * 3, $"{easy} of {templates.Length} easy");
+        // The easy kinds walk slower than the animal drives, so it can catch one (a calm creature walks at twice its pace).
+        Assert.All(templates.Where(t => byName[t.Name].Difficulty == Game.creatures.difficult_enemy.Easy),
+            t => Assert.True(2f * byName[t.Name].MoveSpeed < new Game.player.PlayerMoveController().speedMovements, t.Name));
     }
 
     [Fact]
@@ -364,7 +396,9 @@ public class WorldKindsTests
         {
             Assert.True(byName.ContainsKey(c.Name), $"{c.Name} is not a world kind");
             var p = c.Transform.Position;
-            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(57.9f, 130.6f)) >= 55f, $"{c.Name} at {p}");
+            // The green land's calm herd lives round the start; every other land keeps well away from it.
+            float from = byName[c.Name].Land == Game.creatures.spawnland_enemy.Green_land ? 15f : 85f;
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(57.9f, 130.6f)) >= from, $"{c.Name} at {p}");
             Assert.InRange(p.Y - WorldMap.GroundHeight(p.X, p.Z), -0.5f, 2.5f);
         });
     }

@@ -70,6 +70,21 @@ public static class PropScatter
         return WorldMap.PathDistance(x, z) > 3.5f + margin && !NearWater(x, z, 1.5f + margin);
     }
 
+    /// <summary>No tree, pine, cactus or rock stands within the margin of the point.</summary>
+    public static bool ClearOfSolids(float x, float z, float margin)
+    {
+        var p = new Vector2(x, z);
+        foreach (var prop in All)
+        {
+            if (prop.Kind is PropKind.Tree or PropKind.Pine or PropKind.SnowPine or PropKind.DryTree or PropKind.Cactus or PropKind.Rock
+                && Vector2.Distance(p, new Vector2(prop.Position.X, prop.Position.Z)) < margin + prop.Scale)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>The start's clearing and the stretch ahead of it along the start heading.</summary>
     public static bool InStartOpening(float x, float z, float margin = 0f)
     {

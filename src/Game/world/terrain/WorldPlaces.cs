@@ -9,8 +9,20 @@ namespace Game.world.terrain;
 /// </summary>
 public static class WorldPlaces
 {
-    /// <summary>No spawn point, food point or coin spot lies nearer than this to the start point.</summary>
+    /// <summary>No coin spot, and no spawn or food point away from the green land's start area, lies nearer than this to the start point.</summary>
     public const float SafeStartRadius = 60f;
+
+    /// <summary>
+    /// No spawn point of a land whose creatures may hunt lies nearer than this to the start: a new animal
+    /// meets only calm ones at first, and creatures this far from it stand still until it comes nearer.
+    /// </summary>
+    public const float FightersFromStart = 120f;
+
+    /// <summary>The green land's calm herd and its apples have part of their places this near the start, for a first kill and a first meal.</summary>
+    public const float StartArea = 58f;
+
+    /// <summary>Food made nearer than this to the animal goes at once, so food points near the start keep a little farther off.</summary>
+    public const float FoodFromStart = 15f;
 
     private static Vector2 Start => new(WorldMap.StartPoint.X, WorldMap.StartPoint.Z);
 
@@ -24,6 +36,16 @@ public static class WorldPlaces
     public static bool Safe(float x, float z, float extra = 0f) =>
         Vector2.Distance(new Vector2(x, z), Start) >= SafeStartRadius + extra
         && x > WorldMap.PlayMinX + EdgeMargin && x < WorldMap.PlayMaxX - EdgeMargin && z > WorldMap.PlayMinZ + EdgeMargin && z < WorldMap.PlayMaxZ - EdgeMargin;
+
+    /// <summary>Distance from the start point on the ground plane.</summary>
+    public static float FromStart(float x, float z) => Vector2.Distance(new Vector2(x, z), Start);
+
+    /// <summary>Open, gentle, low ground of a land inside the play area's margin, between two distances from the start.</summary>
+    public static bool OpenGround(float x, float z, Land land, float from, float to = float.MaxValue) =>
+        WorldMap.LandAt(x, z) == land && FromStart(x, z) is var d && d >= from && d <= to
+        && x > WorldMap.PlayMinX + EdgeMargin && x < WorldMap.PlayMaxX - EdgeMargin && z > WorldMap.PlayMinZ + EdgeMargin && z < WorldMap.PlayMaxZ - EdgeMargin
+        && WorldMap.Slope(x, z) < 0.35f && !PropScatter.NearWater(x, z, 1f) && PropScatter.ClearOfSolids(x, z, 2f)
+        && WorldMap.GroundHeight(x, z) < 6f + (land == Land.Snow ? 14f : 0f);
 
     /// <summary>Open, gentle ground of a land, clear of the start's safe circle.</summary>
     public static bool OpenLand(float x, float z, Land land) =>
