@@ -10,11 +10,15 @@ internal sealed class WorldFixture
     public readonly MemoryPrefs Prefs;
     public readonly GameRuntime Runtime;
 
-    public WorldFixture(MemoryPrefs? prefs = null)
+    public WorldFixture(MemoryPrefs? prefs = null, IPrefs? journal = null)
     {
         GameStatics.ResetAll();
         Prefs = prefs ?? new MemoryPrefs();
         Runtime = new GameRuntime(Prefs);
+        if (journal != null)
+        {
+            Runtime.Services.Journal = journal;
+        }
         GameScenes.RegisterAll(Runtime.Scenes);
         Runtime.Start(Runtime.Scenes.Get(1)!);
     }
