@@ -20,8 +20,6 @@ public class JournalTests
     /// <summary>What the journal's store holds, read afresh as the next start would read it.</summary>
     private static Game.journal.Journal Stored(FeedbackWorld w) => new(w.World.Runtime.Services.Journal);
 
-    private static Button Attack(FeedbackWorld w) => w.World.Object("Button_default_attack").GetComponent<Button>()!;
-
     private static Button Eat(FeedbackWorld w) => w.World.Object("Button_eat").GetComponent<Button>()!;
 
     /// <summary>Runs until the death begins, and a little into it; returns the game seconds it took to begin.</summary>
@@ -103,23 +101,7 @@ public class JournalTests
         var player = w.Player;
         var lizard = w.Creature("lizard", 1.8f, 0f);
         w.World.Run(0.1f);
-        var attack = Attack(w);
-        for (int frame = 0; frame < 60 * 20 && !lizard.Dead; frame++)
-        {
-            var to = lizard.Transform.Position - player.Transform.Position;
-            to.Y = 0f;
-            if (to.Length() > 1.9f)
-            {
-                var stand = lizard.Transform.Position - Vector3.Normalize(to) * 1.7f;
-                player.Transform.Position = stand with { Y = player.Transform.Position.Y };
-            }
-            player.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(to));
-            if (attack.IsClickable)
-            {
-                attack.Click();
-            }
-            w.World.Run(1f / 60f);
-        }
+        w.World.FightUntilDead(lizard, 20f);
         Assert.True(lizard.Dead);
         w.World.Run(3f);
         Assert.Equal(1, Stored(w).Kills("lizard"));
