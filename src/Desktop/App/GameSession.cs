@@ -14,12 +14,13 @@ public sealed class GameSession : IDisposable
     private readonly List<PosixSignalRegistration> _signals = new();
     private volatile bool _signalled;
 
-    private GameSession(LaunchOptions options, string dataDir, GameLog log, PrefsOpenResult prefs, GameRuntime runtime)
+    private GameSession(LaunchOptions options, string dataDir, GameLog log, PrefsOpenResult prefs, PrefsOpenResult journal, GameRuntime runtime)
     {
         Options = options;
         DataDir = dataDir;
         Log = log;
         PrefsResult = prefs;
+        JournalResult = journal;
         Runtime = runtime;
     }
 
@@ -30,6 +31,9 @@ public sealed class GameSession : IDisposable
     public GameLog Log { get; }
 
     public PrefsOpenResult PrefsResult { get; }
+
+    /// <summary>The journal's own store, journal.db beside prefs.db: whatever becomes of it, the progress is not touched.</summary>
+    public PrefsOpenResult JournalResult { get; }
 
     public GameRuntime Runtime { get; }
 
@@ -84,14 +88,16 @@ public sealed class GameSession : IDisposable
             log.Info(chosen.Note);
         }
         var prefs = SqlitePrefs.OpenOrRecover(dataDir, log);
+        var journal = SqlitePrefs.OpenOrRecover(dataDir, log, fileName: Game.journal.Journal.FileName);
         var runtime = new GameRuntime(prefs.Prefs, log, options.Seed);
+        runtime.Services.Journal = journal.Prefs;
         // A headless run has no window, but the same system language as one.
         runtime.Services.Device = new HeadlessDevice
         {
             SystemLanguage = SystemLanguageRule.FromEnvironment(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture),
         };
         GameScenes.RegisterAll(runtime.Scenes, extraScenes);
-        var session = new GameSession(options, dataDir, log, prefs, runtime);
+        var session = new GameSession(options, dataDir, log, prefs, journal, runtime);
         var first = runtime.Scenes.Resolve(options.Scene);
         if (first == null)
         {
@@ -184,6 +190,7 @@ public sealed class GameSession : IDisposable
             s.Dispose();
         }
         (PrefsResult.Prefs as IDisposable)?.Dispose();
+        (JournalResult.Prefs as IDisposable)?.Dispose();
         Log.Dispose();
     }
 }

@@ -9,8 +9,8 @@ using Raylib_cs;
 namespace Desktop.Menus;
 
 /// <summary>
-/// The desktop's own pages over the world: the pause menu, the controls page, the map page and the corner
-/// map (each in its own file), and the interface size row added to the garage's settings. They are interface
+/// The desktop's own pages over the world: the pause menu, the controls page, the journal, the map page and
+/// the corner map (each in its own file), and the interface size row added to the garage's settings. They are interface
 /// objects of the running world scene, made again after every load of it, drawn and clicked like the game's
 /// own; which page is open and the map picture live here, so they outlast a reload. The game is read through
 /// its <see cref="GameStateView"/> alone.
@@ -28,6 +28,7 @@ public sealed class DesktopMenus : IDesktopMenus
     private readonly MapPictureKeeper _maps;
     private readonly PauseMenu _pauseMenu;
     private readonly ControlsPage _controlsPage;
+    private readonly JournalPage _journalPage;
     private readonly MapPage _mapPage;
     private readonly CornerMap _cornerMap;
     private readonly SettingsScaleRow _scaleRow;
@@ -35,6 +36,7 @@ public sealed class DesktopMenus : IDesktopMenus
     private Scene? _scene;
     private GameObject? _pause;
     private GameObject? _controls;
+    private GameObject? _journal;
     private GameObject? _map;
     private GameObject? _corner;
 
@@ -47,6 +49,7 @@ public sealed class DesktopMenus : IDesktopMenus
         _maps = new MapPictureKeeper(runtime.Log);
         _pauseMenu = new PauseMenu(this, _widgets, _focus);
         _controlsPage = new ControlsPage(this, _widgets, _focus, device, runtime);
+        _journalPage = new JournalPage(this, _widgets, _focus);
         _mapPage = new MapPage(this, _widgets);
         _cornerMap = new CornerMap(_widgets);
         _scaleRow = new SettingsScaleRow(this, _widgets);
@@ -106,6 +109,7 @@ public sealed class DesktopMenus : IDesktopMenus
     {
         MenuPage.Pause => _pauseMenu.Focus,
         MenuPage.Controls => _controlsPage.Focus,
+        MenuPage.Journal => _journalPage.Focus,
         _ => null,
     });
 
@@ -130,9 +134,10 @@ public sealed class DesktopMenus : IDesktopMenus
         _widgets.Clear();
         _focus.Clear();
         _controlsPage.Clear();
+        _journalPage.Clear();
         Camera = null;
         FullMapImage = CornerMapImage = null;
-        _pause = _controls = _map = _corner = null;
+        _pause = _controls = _journal = _map = _corner = null;
         // A reload (the end of a death) closes the pages; the clock was not paused by a page then.
         Page = MenuPage.None;
         if (scene.BuildIndex != SceneContract.WorldSceneIndex)
@@ -152,6 +157,7 @@ public sealed class DesktopMenus : IDesktopMenus
         _scaleRow.Build(scene);
         _pause = _pauseMenu.Build(canvas);
         _controls = _controlsPage.Build(canvas);
+        _journal = _journalPage.Build(canvas);
         _map = _mapPage.Build(canvas);
         Refresh();
     }
@@ -168,6 +174,10 @@ public sealed class DesktopMenus : IDesktopMenus
                 return true;
             case MenuPage.Controls:
                 _controlsPage.TakeInput(pressedKeys);
+                Refresh();
+                return true;
+            case MenuPage.Journal:
+                _journalPage.TakeInput(pressedKeys);
                 Refresh();
                 return true;
             default:
@@ -235,6 +245,21 @@ public sealed class DesktopMenus : IDesktopMenus
         Refresh();
     }
 
+    public void ShowJournal()
+    {
+        Page = MenuPage.Journal;
+        _focus.MoveTo(0);
+        Refresh();
+    }
+
+    /// <summary>Back to the pause menu, its focus on the Journal button.</summary>
+    public void BackFromJournal()
+    {
+        Page = MenuPage.Pause;
+        _focus.MoveTo(PauseMenu.JournalButton);
+        Refresh();
+    }
+
     public void ShowPause()
     {
         Page = MenuPage.Pause;
@@ -278,6 +303,7 @@ public sealed class DesktopMenus : IDesktopMenus
         bool ru = GameState.Russian;
         MenuWidgets.SetActive(_pause, Page == MenuPage.Pause);
         MenuWidgets.SetActive(_controls!, Page == MenuPage.Controls);
+        MenuWidgets.SetActive(_journal!, Page == MenuPage.Journal);
         MenuWidgets.SetActive(_map!, Page == MenuPage.Map);
         MenuWidgets.SetActive(_corner!, _settings.CornerMap && Page == MenuPage.None && !GameState.GarageOpen && !GameState.GameDisplayHidden && !_runtime.Clock.Paused);
         _widgets.ShowLanguage(ru);
@@ -290,14 +316,18 @@ public sealed class DesktopMenus : IDesktopMenus
             case MenuPage.Controls:
                 _controlsPage.Refresh(ru);
                 break;
+            case MenuPage.Journal:
+                _journalPage.Refresh(ru, GameState.Journal);
+                break;
             case MenuPage.Map:
                 _mapPage.RefreshHint(ru);
                 break;
         }
         _focus.Show(Focused);
         var screen = ScreenSize();
-        MenuWidgets.FitPanel(_pause, 680f, 940f, screen, _settings.InterfaceScale);
+        MenuWidgets.FitPanel(_pause, 680f, PauseMenu.Height + 40f, screen, _settings.InterfaceScale);
         MenuWidgets.FitPanel(_controls!, 1560f, 1040f, screen, _settings.InterfaceScale);
+        MenuWidgets.FitPanel(_journal!, 1860f, 1040f, screen, _settings.InterfaceScale);
         MenuWidgets.FitPanel(_map!, 1560f, 1040f, screen, _settings.InterfaceScale);
         FullMapImage = Page == MenuPage.Map ? _mapPage.Picture : null;
         CornerMapImage = _corner!.ActiveSelf ? _cornerMap.Picture : null;

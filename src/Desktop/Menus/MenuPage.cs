@@ -6,5 +6,6 @@ public enum MenuPage
     None,
     Pause,
     Controls,
+    Journal,
     Map,
 }

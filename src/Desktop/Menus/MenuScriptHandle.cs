@@ -16,5 +16,11 @@ public sealed class MenuScriptHandle : Behaviour
         Menus?.ShowControls();
     }
 
+    public void OpenJournal()
+    {
+        Menus?.OpenPause();
+        Menus?.ShowJournal();
+    }
+
     public void OpenMap() => Menus?.OnAction(ControlAction.Map);
 }

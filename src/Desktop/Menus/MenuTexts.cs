@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Desktop.Menus;
 
 /// <summary>The texts of the desktop's own pages, English and Russian.</summary>
-public static class MenuTexts
+public static partial class MenuTexts
 {
     public static string Pick(bool russian, string english, string russianText) => russian ? russianText : english;
 

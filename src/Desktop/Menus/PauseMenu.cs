@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Desktop.Menus;
 
-/// <summary>The pause menu: Resume, Settings, Controls and Quit, the interface size, the corner map and, where the window can, fullscreen.</summary>
+/// <summary>The pause menu: Resume, Settings, Controls, Journal and Quit, the interface size, the corner map and, where the window can, fullscreen.</summary>
 internal sealed class PauseMenu(DesktopMenus menus, MenuWidgets widgets, MenuFocus focus)
 {
     private readonly TextCache<int> _percent = new();
@@ -19,21 +19,28 @@ internal sealed class PauseMenu(DesktopMenus menus, MenuWidgets widgets, MenuFoc
     /// <summary>Where the focus goes on coming back from the controls page: the Controls button.</summary>
     public const int ControlsButton = 2;
 
+    /// <summary>Where the focus goes on coming back from the journal.</summary>
+    public const int JournalButton = 3;
+
+    /// <summary>The panel's height in reference units.</summary>
+    public const float Height = 960f;
+
     public GameObject Build(GameObject canvas)
     {
-        var page = widgets.PageFrame(canvas, "comforts_pause_page", new(640, 900), "Paused", "Пауза", -36);
+        var page = widgets.PageFrame(canvas, "comforts_pause_page", new(640, Height), "Paused", "Пауза", -36);
         var panel = MenuWidgets.PanelOf(page);
-        float y = 270;
+        float y = 310;
         Focus.Clear();
         var resume = widgets.Button(panel, "comforts_resume", "Resume", "Продолжить", new(0, y), new(460, 86), menus.Resume, primary: true);
         resume.GetComponent<Button>()!.KeyHint = "Esc";
         focus.Add(Focus, resume);
-        focus.Add(Focus, widgets.Button(panel, "comforts_settings", "Settings", "Настройки", new(0, y -= 104), new(460, 86), menus.OpenSettings));
-        focus.Add(Focus, widgets.Button(panel, "comforts_controls", "Controls", "Управление", new(0, y -= 104), new(460, 86), menus.ShowControls));
-        focus.Add(Focus, widgets.Button(panel, "comforts_quit", "Quit", "Выход", new(0, y -= 104), new(460, 86), menus.Quit));
+        focus.Add(Focus, widgets.Button(panel, "comforts_settings", "Settings", "Настройки", new(0, y -= 96), new(460, 86), menus.OpenSettings));
+        focus.Add(Focus, widgets.Button(panel, "comforts_controls", "Controls", "Управление", new(0, y -= 96), new(460, 86), menus.ShowControls));
+        focus.Add(Focus, widgets.Button(panel, "comforts_journal", "Journal", "Дневник", new(0, y -= 96), new(460, 86), menus.ShowJournal));
+        focus.Add(Focus, widgets.Button(panel, "comforts_quit", "Quit", "Выход", new(0, y -= 96), new(460, 86), menus.Quit));
 
         var size = UiPlace.Label(panel, "scale_caption", "Interface size", 30, TextAlign.Center);
-        UiPlace.Place(size, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, y -= 96), new(560, 44));
+        UiPlace.Place(size, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, y -= 92), new(560, 44));
         widgets.Bilingual(size.GetComponent<Text>()!, "Interface size", "Размер интерфейса");
         focus.Add(Focus, widgets.Button(panel, "comforts_scale_down", "–", "–", new(-170, y -= 60), new(90, 70), () => menus.ChangeScale(-1)));
         var value = UiPlace.Label(panel, "scale_value", "100 %", 34, TextAlign.Center, bold: true);

@@ -789,15 +789,16 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     /// prefs.db.damaged-&lt;UTC time&gt; and a fresh one is made; a store that refuses writes at start is played
     /// from and written at the first save that gets through; a store that can only be read is played from as
     /// it is; a folder where nothing can be read or written gives an in-memory store. Never throws: the game
-    /// always gets a store, and the log says what happened.
+    /// always gets a store, and the log says what happened. <paramref name="fileName"/> opens another store of
+    /// the same kind beside it (the journal), which fares alike and never touches prefs.db.
     /// </summary>
-    public static PrefsOpenResult OpenOrRecover(string folder, GameLog log, DateTime? nowUtc = null) =>
-        OpenOrRecover(folder, log, nowUtc, PrefsIo.Direct);
+    public static PrefsOpenResult OpenOrRecover(string folder, GameLog log, DateTime? nowUtc = null, string fileName = FileName) =>
+        OpenOrRecover(folder, log, nowUtc, PrefsIo.Direct, fileName);
 
-    internal static PrefsOpenResult OpenOrRecover(string folder, GameLog log, DateTime? nowUtc, PrefsIo io)
+    internal static PrefsOpenResult OpenOrRecover(string folder, GameLog log, DateTime? nowUtc, PrefsIo io, string fileName = FileName)
     {
         Func<DateTime> clock = nowUtc is { } fixedTime ? () => fixedTime : () => DateTime.UtcNow;
-        string path = System.IO.Path.Combine(folder, FileName);
+        string path = System.IO.Path.Combine(folder, fileName);
         try
         {
             Directory.CreateDirectory(folder);
@@ -939,7 +940,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     {
         try
         {
-            string probe = System.IO.Path.Combine(folder, $".{FileName}.probe-{Environment.ProcessId}");
+            string probe = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(path)}.probe-{Environment.ProcessId}");
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }

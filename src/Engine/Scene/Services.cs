@@ -10,4 +10,7 @@ public sealed class Services
     public Device.IDevice Device { get; set; } = new Device.HeadlessDevice();
 
     public Rendering.QualitySettings Quality { get; } = new();
+
+    /// <summary>A store kept apart from the progress, for the game's record of play; in memory until a front-end opens its file.</summary>
+    public IPrefs Journal { get; set; } = new MemoryPrefs();
 }

@@ -19,6 +19,7 @@ public sealed class GameStateView
     private readonly GameObject? _gameDisplay;
     private readonly cabina_camera? _follow;
     private readonly SceneWatch? _watch;
+    private readonly Game.journal.JournalWatch? _journal;
 
     public GameStateView(Scene? scene)
     {
@@ -32,6 +33,7 @@ public sealed class GameStateView
         _gameDisplay = scene.FindIncludingInactive(SceneContract.GameUi);
         _follow = scene.FindIncludingInactive(SceneContract.MainCamera)?.GetComponent<cabina_camera>();
         _watch = scene.FindSystem<SceneWatch>();
+        _journal = scene.FindIncludingInactive(Game.journal.JournalSetup.ObjectName)?.GetComponent<Game.journal.JournalWatch>();
     }
 
     /// <summary>The scene this view reads.</summary>
@@ -51,6 +53,9 @@ public sealed class GameStateView
     /// <summary>Where the animal stands and its heading in degrees, or null when the scene has no animal.</summary>
     public (Vector3 Position, float Yaw)? Player =>
         _player is { GameObject.IsDestroyed: false } t ? (t.Position, t.EulerAngles.Y) : null;
+
+    /// <summary>The journal of the wild and the run's statistics, or null in a scene that keeps none.</summary>
+    public Game.journal.Journal? Journal => _journal is { IsDestroyed: false } j ? j.Journal : null;
 
     /// <summary>The object of the camera that follows the animal, or null when the scene has none.</summary>
     public GameObject? FollowCamera => _follow is { IsDestroyed: false } f ? f.GameObject : null;

@@ -44,6 +44,11 @@ public sealed class SceneWatch : SceneSystem
     /// <summary>Every food item of the scene.</summary>
     public IReadOnlyList<AI_Eat> Food => _food;
 
+    /// <summary>Coins taken in this scene so far (for the journal, which must not take the feedback's list).</summary>
+    public int CoinsTaken { get; private set; }
+
+    public int CrystalsTaken { get; private set; }
+
     /// <summary>Damage volumes added since the last <see cref="TakeNewVolumes"/>.</summary>
     public void TakeNewVolumes(List<BulletScript> into)
     {
@@ -91,6 +96,14 @@ public sealed class SceneWatch : SceneSystem
             // unloaded takes the rest.
             case moneta m when (m.IsCoin || m.IsCrystal) && !Scene.IsUnloading:
                 _taken.Add((m.Transform.Position, m.IsCrystal));
+                if (m.IsCrystal)
+                {
+                    CrystalsTaken++;
+                }
+                else
+                {
+                    CoinsTaken++;
+                }
                 break;
         }
     }

@@ -17,6 +17,8 @@ public static class PopulationTemplates
         var root = scene.CreateObject(name);
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = size, Center = center });
         root.AddComponent<Eat_script>();
+        // Sees the same contacts and tells the journal what was eaten.
+        root.AddComponent<Game.journal.MealWitness>();
         return root;
     });
 

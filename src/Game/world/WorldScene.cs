@@ -2,6 +2,7 @@ using Engine;
 using Game.creatures;
 using Game.feedback;
 using Game.garage;
+using Game.journal;
 using Game.player;
 using Game.population;
 using Game.scene_flow;
@@ -27,6 +28,7 @@ public static class WorldScene
         CreatureSetup.Build(scene);
         PopulationSetup.Build(scene);
         DressingSetup.Build(scene);
+        JournalSetup.Build(scene);
     }
 
     /// <summary>The ground, water, props and zone volumes alone: what the physics benchmark walks on.</summary>

@@ -8,6 +8,7 @@ using Raylib_cs;
 namespace Desktop.Tests.Input;
 
 /// <summary>The game's table of default keys as the desktop reads it.</summary>
+[Collection(Desktop.Tests.Scenes.GameStaticsCollection.Name)]
 public class DefaultKeysTests
 {
     public static TheoryData<string> Actions()

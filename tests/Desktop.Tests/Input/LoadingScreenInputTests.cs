@@ -6,6 +6,7 @@ using Raylib_cs;
 
 namespace Desktop.Tests.Input;
 
+[Collection(Desktop.Tests.Scenes.GameStaticsCollection.Name)]
 public class LoadingScreenInputTests
 {
     public enum Press

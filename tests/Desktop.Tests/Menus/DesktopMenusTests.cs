@@ -27,7 +27,7 @@ internal sealed class MenusRig
     public readonly int Width;
     public readonly int Height;
 
-    public MenusRig(IPrefs? prefs = null, int width = 1920, int height = 1080)
+    public MenusRig(IPrefs? prefs = null, int width = 1920, int height = 1080, IPrefs? journal = null)
     {
         SharedFlags.ResetAll();
         Width = width;
@@ -36,6 +36,10 @@ internal sealed class MenusRig
         // Past the first run's introduction, whose close button would take the first Esc.
         Prefs.SetFloat(PrefKeys.Intro, 1f);
         Runtime = new GameRuntime(Prefs);
+        if (journal != null)
+        {
+            Runtime.Services.Journal = journal;
+        }
         // The screen-ratio rule reads the window's size at the scene's start.
         Runtime.Services.Device = new Engine.Device.HeadlessDevice { ScreenWidth = width, ScreenHeight = height };
         GameScenes.RegisterAll(Runtime.Scenes);
@@ -395,6 +399,7 @@ public class DesktopMenusTests
     [InlineData(MenuPage.Pause)]
     [InlineData(MenuPage.Controls)]
     [InlineData(MenuPage.Map)]
+    [InlineData(MenuPage.Journal)]
     public void Keeping_a_page_up_to_date_each_frame_allocates_nothing(MenuPage page)
     {
         var rig = new MenusRig();
@@ -409,6 +414,10 @@ public class DesktopMenusTests
                 break;
             case MenuPage.Map:
                 rig.Layer.OnAction(ControlAction.Map);
+                break;
+            case MenuPage.Journal:
+                rig.Layer.OpenPause();
+                rig.Layer.ShowJournal();
                 break;
         }
         var keys = new List<KeyboardKey>();

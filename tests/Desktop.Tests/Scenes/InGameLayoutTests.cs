@@ -6,6 +6,7 @@ using Game.world;
 namespace Desktop.Tests.Scenes;
 
 /// <summary>The in-game display of the real world scene laid out for real window sizes.</summary>
+[Collection(Desktop.Tests.Scenes.GameStaticsCollection.Name)]
 public class InGameLayoutTests
 {
     private static readonly string[] Buttons =

@@ -9,6 +9,7 @@ using Game.world;
 namespace Desktop.Tests.Window;
 
 /// <summary>Clicks and key taps whose press and release reach the window between two frames.</summary>
+[Collection(Desktop.Tests.Scenes.GameStaticsCollection.Name)]
 public class QuickClickTests
 {
     /// <summary>Where a button of the world scene's first frame lies in a 1280 x 720 window, by the game's own layout.</summary>

@@ -70,23 +70,7 @@ public class WorldFightTests
 
         // The animal keeps facing it and strikes whenever the button is ready; the boar bites back.
         bool bitten = false;
-        for (int frame = 0; frame < 60 * 40 && !boar.Dead; frame++)
-        {
-            var toBoar = boar.Transform.Position - player.Transform.Position;
-            toBoar.Y = 0f;
-            if (toBoar.Length() > 1.9f)
-            {
-                var stand = boar.Transform.Position - Vector3.Normalize(toBoar) * 1.7f;
-                player.Transform.Position = stand with { Y = player.Transform.Position.Y };
-            }
-            player.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(toBoar));
-            if (attack.IsClickable)
-            {
-                attack.Click();
-            }
-            w.Run(1f / 60f);
-            bitten |= gm.current_HP < hp - 1f;
-        }
+        w.FightUntilDead(boar, 40f, () => bitten |= gm.current_HP < hp - 1f);
         Assert.True(boar.Dead);
         Assert.True(bitten, "the boar bit the animal during the fight");
         w.Run(0.1f);

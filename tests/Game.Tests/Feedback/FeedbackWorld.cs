@@ -13,9 +13,9 @@ internal sealed class FeedbackWorld
 {
     public readonly WorldFixture World;
 
-    public FeedbackWorld(MemoryPrefs? prefs = null)
+    public FeedbackWorld(MemoryPrefs? prefs = null, IPrefs? journal = null)
     {
-        World = new WorldFixture(prefs);
+        World = new WorldFixture(prefs, journal);
         World.Run(1f);
     }
 
