@@ -118,6 +118,16 @@ public sealed class Replay
             }
             texts.Add((next, ReadText(next)));
         }
+        // A gap would play the parts before it and drop the rest without a word.
+        int found = texts.Count;
+        foreach (var file in Directory.EnumerateFiles(folder, firstHeader.Session + "-part*.txt"))
+        {
+            string tail = Path.GetFileNameWithoutExtension(file)[(firstHeader.Session.Length + "-part".Length)..];
+            if (int.TryParse(tail, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > found)
+            {
+                throw new ReplayException($"part {found + 1} of the replay {firstHeader.Session} is missing, and part {n} is beside it");
+            }
+        }
         return Read(texts);
     }
 
