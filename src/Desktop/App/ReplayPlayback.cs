@@ -103,6 +103,12 @@ public sealed class ReplayPlayback : IDisposable
         }
         _frame++;
         realDelta = _replay.Frames[_frame].Delta;
+        // The window gives the camera its mouse afresh each frame, nothing when no line says so: a wheel turned
+        // in a frame whose camera did not run must not carry over.
+        if (_menus?.Camera is { } camera)
+        {
+            camera.Input = default;
+        }
         Apply(ReplayPhase.Before);
         return !_stopped;
     }

@@ -117,28 +117,16 @@ public sealed class ReplayWriter : IDisposable
     }
 
     /// <summary>The float's shortest text that reads back as the same float.</summary>
-    public ReplayWriter Number(float value)
-    {
-        Append((byte)' ');
-        Ensure(32);
-        value.TryFormat(_line.AsSpan(_lineLength), out int n, default, CultureInfo.InvariantCulture);
-        _lineLength += n;
-        return this;
-    }
+    public ReplayWriter Number(float value) => Formatted(value, 32);
 
-    public ReplayWriter Number(long value)
-    {
-        Append((byte)' ');
-        Ensure(24);
-        value.TryFormat(_line.AsSpan(_lineLength), out int n, default, CultureInfo.InvariantCulture);
-        _lineLength += n;
-        return this;
-    }
+    public ReplayWriter Number(long value) => Formatted(value, 24);
 
-    public ReplayWriter Number(ulong value)
+    public ReplayWriter Number(ulong value) => Formatted(value, 24);
+
+    private ReplayWriter Formatted<T>(T value, int room) where T : IUtf8SpanFormattable
     {
         Append((byte)' ');
-        Ensure(24);
+        Ensure(room);
         value.TryFormat(_line.AsSpan(_lineLength), out int n, default, CultureInfo.InvariantCulture);
         _lineLength += n;
         return this;

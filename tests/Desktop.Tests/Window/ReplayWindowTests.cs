@@ -27,9 +27,10 @@ public class ReplayWindowTests
         string replays = Path.Combine(dir, ReplayFolder.Name);
         string part = Assert.Single(Directory.GetFiles(replays));
         string text = File.ReadAllText(part);
-        foreach (string line in new[] { " mark\n", " end signal\n", " camera ", " pause\n", " press button_default_attack\n", " menu menu\n" })
+        // Only what a slow frame cannot swallow: quick taps that share one frame may fold together.
+        foreach (string line in new[] { " mark\n", " end signal\n", " camera ", " stick ", " press ", " pause\n" })
         {
-            Assert.Contains(line, text);
+            Assert.True(text.Contains(line, StringComparison.Ordinal), $"no '{line.Trim()}' line in:\n{string.Join('\n', text.Split('\n').Where(l => !l.Contains(" frame ")))}");
         }
         Assert.Contains("the player marked this moment", File.ReadAllText(log));
 
