@@ -54,12 +54,13 @@ public sealed class ReplayRecorder : IDisposable
     {
         _phase = ReplayPhase.Before;
         _marked = ReplayPhase.Before;
-        _writer.BeginLine(Now, "frame").Number(_runtime.Frame + 1).Number(realDelta).EndLine();
+        // Whole frames reach the file: a crash leaves no frame line without the lines of its frame.
         if (++_sinceFlush >= FlushFrames)
         {
             _sinceFlush = 0;
             _writer.Flush();
         }
+        _writer.BeginLine(Now, "frame").Number(_runtime.Frame + 1).Number(realDelta).EndLine();
     }
 
     /// <summary>The frame's input phase has begun.</summary>

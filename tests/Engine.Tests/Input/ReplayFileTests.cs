@@ -115,6 +115,17 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
+    public void A_session_part_stops_short_of_eight_megabytes()
+    {
+        // About 12 MB of frames at the writer's own limit.
+        var w = WriteSession(240_000, ReplayWriter.DefaultPartLimit);
+        Assert.Equal(8L * 1024 * 1024, ReplayWriter.DefaultPartLimit);
+        Assert.Equal(2, w.Part);
+        Assert.InRange(new FileInfo(Part(1)).Length, ReplayWriter.DefaultPartLimit - 64, ReplayWriter.DefaultPartLimit);
+        Assert.Equal(240_000, Replay.Load(Part(2)).Frames.Count);
+    }
+
+    [Fact]
     public void A_part_missing_between_others_is_named_rather_than_the_rest_dropped()
     {
         var w = WriteSession(3000, 4096);
