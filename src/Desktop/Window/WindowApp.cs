@@ -46,7 +46,8 @@ public static class WindowApp
         // Esc belongs to the game (it leaves menus); the window closes from its title bar.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A screenshot run is about the picture after N frames, not about pacing.
-        Raylib.SetTargetFPS(screenshotRun ? 0 : options.Fps);
+        // A replay keeps its recorded pace itself, frame by frame.
+        Raylib.SetTargetFPS(screenshotRun || session.Playback != null ? 0 : options.Fps);
 
         // A replay's game sees the recorded session's screen, whatever this window is.
         runtime.Services.Device = playback != null ? playback.Device : new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log, pageFolder: session.DataDir);
@@ -183,6 +184,7 @@ public static class WindowApp
         bool wasFocused = Raylib.IsWindowFocused();
         while (!runtime.HasQuit)
         {
+            double frameStart = Raylib.GetTime();
             // The last frame's real time (a replay gives its recorded one).
             float dt = screenshotRun ? 1f / 60f : Raylib.GetFrameTime();
             if (playback != null && !playback.BeginFrame(out dt))
@@ -283,6 +285,15 @@ public static class WindowApp
                 SaveScreen(DatedScreenshotPath(session), session);
             }
             Raylib.EndDrawing();
+            if (playback != null)
+            {
+                // Shown at the pace it was played: a frame lasts as long as the session's did.
+                double rest = dt - (Raylib.GetTime() - frameStart);
+                if (rest > 0)
+                {
+                    Raylib.WaitTime(Math.Min(rest, 0.5));
+                }
+            }
             if (frames == 1)
             {
                 LogFirstFrame(session);
