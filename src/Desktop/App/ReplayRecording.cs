@@ -22,11 +22,12 @@ public sealed class ReplayRecording : IDisposable
     private int _screenWidth;
     private int _screenHeight;
 
-    private ReplayRecording(GameSession session, ReplayRecorder recorder, InputMapper mapper, DesktopMenus menus, string folder)
+    /// <summary>Records through <paramref name="recorder"/> what the mapping, the menus and the script do on this runtime.</summary>
+    internal ReplayRecording(GameRuntime runtime, InputScript? script, ReplayRecorder recorder, InputMapper mapper, DesktopMenus menus, string folder)
     {
-        _runtime = session.Runtime;
+        _runtime = runtime;
         _mapper = mapper;
-        _script = session.Script;
+        _script = script;
         Recorder = recorder;
         Folder = folder;
         var h = recorder.Header;
@@ -102,7 +103,7 @@ public sealed class ReplayRecording : IDisposable
             InterfaceScale = menus.Settings.InterfaceScale,
             Store = prefs is IPrefsContents contents ? contents.Snapshot() : [],
         };
-        var recording = new ReplayRecording(session, new ReplayRecorder(runtime, writer, header), mapper, menus, folder);
+        var recording = new ReplayRecording(runtime, session.Script, new ReplayRecorder(runtime, writer, header), mapper, menus, folder);
         session.Log.Info($"replay: recording this session in '{recording.Path}' (seed {header.Seed})");
         return recording;
     }
