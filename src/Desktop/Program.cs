@@ -33,6 +33,17 @@ public static class Program
             Console.Error.WriteLine("error: no display to open a window on; run it in a desktop session, or under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop (or add --headless)");
             return App.CommandLine.UsageError;
         }
+        var scenes = Demo.DemoScene.All.Concat(Demo.ZooScene.All);
+        if (options.Replay != null)
+        {
+            // Never the player's data folder: a replay plays in a scratch folder of its own.
+            return ReplayLaunch.Run(options, scenes, WindowApp.Run);
+        }
+        if (options.RecordsReplay && !options.SeedGiven)
+        {
+            // The replay names the seed, so a session that records one gets a seed of its own each time.
+            options = options with { Seed = (ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue) };
+        }
         // The folder is chosen (an old store moved in) before the lock is taken there: a lock file made
         // first would make the new folder look taken and leave the old store behind.
         var folder = DataFolder.Prepare(options.DataDir);
@@ -42,7 +53,7 @@ public static class Program
             Console.Error.WriteLine($"error: {error}");
             return App.CommandLine.UsageError;
         }
-        using var session = GameSession.Create(options, Demo.DemoScene.All.Concat(Demo.ZooScene.All), out error, folder);
+        using var session = GameSession.Create(options, scenes, out error, folder);
         if (session == null)
         {
             Console.Error.WriteLine($"error: {error}");

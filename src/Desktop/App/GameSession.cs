@@ -39,6 +39,12 @@ public sealed class GameSession : IDisposable
 
     public InputScript? Script { get; private set; }
 
+    /// <summary>The replay this run plays back instead of a player, if any.</summary>
+    public ReplayPlayback? Playback { get; set; }
+
+    /// <summary>Whether this run writes a replay of itself (a window played by hand, or --record).</summary>
+    public bool RecordsReplay => Options.RecordsReplay && Playback == null;
+
     public SceneDefinition FirstScene { get; private set; } = GameScenes.Loading;
 
     private string? _warnedReason;

@@ -9,6 +9,9 @@ public sealed record LaunchOptions
 {
     public string? DataDir { get; init; }
     public ulong Seed { get; init; }
+
+    /// <summary>Whether --seed was given; a session that records a replay draws its own seed otherwise.</summary>
+    public bool SeedGiven { get; init; }
     public bool Verbose { get; init; }
     public bool Headless { get; init; }
     public double Seconds { get; init; } = 10;
@@ -18,6 +21,18 @@ public sealed record LaunchOptions
     public int Fps { get; init; } = 60;
     public string? Screenshot { get; init; }
     public int Frames { get; init; } = 60;
+
+    /// <summary>A replay file to play back instead of playing.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Record a replay even of a headless or scripted run.</summary>
+    public bool Record { get; init; }
+
+    /// <summary>
+    /// A play session records a replay: a window played by hand. Runs with a script, a screenshot run, a headless
+    /// run and a replay played back record none unless asked to.
+    /// </summary>
+    public bool RecordsReplay => Replay == null && (Record || !Headless && Script == null && Screenshot == null);
 }
 
 /// <summary>The command line: System.CommandLine for parsing and --help; our own checks for value ranges.</summary>
@@ -37,6 +52,8 @@ public static class CommandLine
     private static readonly Option<string?> _screenshotOption = new("--screenshot") { Description = "Run the window for --frames frames, save a PNG to FILE and exit.", HelpName = "FILE" };
     private static readonly Option<string?> _framesOption = new("--frames") { Description = "Frames to run before --screenshot is taken (default 60).", HelpName = "N" };
     private static readonly Option<bool> _versionOption = new("--version") { Description = "Print the game's version and exit, whatever else is given." };
+    private static readonly Option<string?> _replayOption = new("--replay") { Description = "Play back a replay (a file of the replays folder; its other parts are found beside it) in a window, or with --headless without one, in a scratch data folder: the data folder is left as it is. With --dump-state the end state is written.", HelpName = "FILE" };
+    private static readonly Option<bool> _recordOption = new("--record") { Description = "Record a replay of this run into the data folder's replays folder even with --headless or --script (a window played by hand always records one)." };
 
     /// <summary>The game's version as the build stamped it (Directory.Build.props), without the source revision.</summary>
     public static string Version
@@ -64,7 +81,7 @@ public static class CommandLine
         var root = new RootCommand("Animal Survival: steer an animal through green land, snow, desert and water; eat, fight, level up.")
         {
             _dataDirOption, _seedOption, _verboseOption, _headlessOption, _secondsOption, _sceneOption, _scriptOption,
-            _dumpStateOption, _fpsOption, _screenshotOption, _framesOption,
+            _dumpStateOption, _fpsOption, _screenshotOption, _framesOption, _replayOption, _recordOption,
         };
         // The library's own --version prints nothing useful here and refuses other options beside it: ours replaces it.
         foreach (var builtIn in root.Options.OfType<VersionOption>().ToList())
@@ -103,6 +120,7 @@ public static class CommandLine
             {
                 DataDir = result.GetValue(_dataDirOption),
                 Seed = ParseSeed(result.GetValue(_seedOption)),
+                SeedGiven = result.GetValue(_seedOption) != null,
                 Verbose = result.GetValue(_verboseOption),
                 Headless = result.GetValue(_headlessOption),
                 Seconds = ParseNumber(result.GetValue(_secondsOption), "--seconds", 10, 0, 1e7),
@@ -112,16 +130,30 @@ public static class CommandLine
                 Fps = (int)ParseNumber(result.GetValue(_fpsOption), "--fps", 60, 0, 1000, whole: true),
                 Screenshot = result.GetValue(_screenshotOption),
                 Frames = (int)ParseNumber(result.GetValue(_framesOption), "--frames", 60, 1, 1e7, whole: true),
+                Replay = result.GetValue(_replayOption),
+                Record = result.GetValue(_recordOption),
             };
             if (o.DataDir != null && o.DataDir.Trim().Length == 0)
             {
                 throw new FormatException("--data-dir needs a folder");
             }
-            foreach (var (name, value) in new[] { ("--script", o.Script), ("--dump-state", o.DumpState), ("--screenshot", o.Screenshot) })
+            foreach (var (name, value) in new[] { ("--script", o.Script), ("--dump-state", o.DumpState), ("--screenshot", o.Screenshot), ("--replay", o.Replay) })
             {
                 if (value != null && value.Trim().Length == 0)
                 {
                     throw new FormatException($"{name} needs a file");
+                }
+            }
+            if (o.Replay != null)
+            {
+                // A replay brings its own seed, scene, length and input, and plays in a folder of its own.
+                foreach (var (name, given) in new[] { ("--data-dir", o.DataDir != null), ("--seed", o.SeedGiven), ("--scene", result.GetValue(_sceneOption) != null),
+                             ("--seconds", result.GetValue(_secondsOption) != null), ("--script", o.Script != null), ("--screenshot", o.Screenshot != null), ("--record", o.Record) })
+                {
+                    if (given)
+                    {
+                        throw new FormatException($"--replay plays with what the replay recorded: {name} cannot be given with it");
+                    }
                 }
             }
             return o;

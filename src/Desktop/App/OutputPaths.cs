@@ -16,6 +16,12 @@ public static class OutputPaths
         {
             return $"--script: '{options.Script}' is {FileKinds.Describe(options.Script)}, not a regular file";
         }
+        if (options.Replay != null && FileKinds.Of(options.Replay) != PathKind.RegularFile)
+        {
+            return FileKinds.Of(options.Replay) == PathKind.Other
+                ? $"--replay: '{options.Replay}' is {FileKinds.Describe(options.Replay)}, not a regular file"
+                : $"--replay: there is no file '{options.Replay}'";
+        }
         if (options.DumpState != null && Problem(options.DumpState, null) is { } dump)
         {
             return $"--dump-state: {dump}";

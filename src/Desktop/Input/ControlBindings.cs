@@ -49,7 +49,7 @@ public enum BindResult
     /// <summary>Another action holds it; nothing changed.</summary>
     Taken,
 
-    /// <summary>Kept for the window and the menus (Esc, Enter, Tab, F3, F11, F12).</summary>
+    /// <summary>Kept for the window and the menus (Esc, Enter, Tab, F3, F9, F11, F12).</summary>
     Reserved,
 
     /// <summary>A key or button that the game cannot show or press with.</summary>
@@ -132,9 +132,9 @@ public sealed class ControlBindings
         _ => null,
     };
 
-    // Tab steps the garage's tabs and Enter starts and takes rewards.
+    // Tab steps the garage's tabs and Enter starts and takes rewards; F9 marks the moment in the replay.
     private static readonly KeyboardKey[] _reserved =
-        [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab, KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
+        [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab, KeyboardKey.F3, KeyboardKey.F9, KeyboardKey.F11, KeyboardKey.F12];
 
     private static readonly Dictionary<string, ControlRow> _byHandler =
         Rows.Where(s => s.Handler != null).ToDictionary(s => s.Handler!);

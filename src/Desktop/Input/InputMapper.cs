@@ -59,6 +59,9 @@ public sealed class InputMapper
     /// <summary>The desktop's menus, which see the keys first; null when there are none.</summary>
     public IDesktopMenus? Menus { get; set; }
 
+    /// <summary>Set while the session records a replay: everything the devices do to the game is written down where it happens.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
     /// <summary>Pauses or resumes the game clock (the time scale is left alone).</summary>
     public void SetPaused(bool paused)
     {
@@ -83,6 +86,7 @@ public sealed class InputMapper
     /// <summary>Runs once a frame in the runtime's input phase, before anything of the frame.</summary>
     public void Run()
     {
+        Recorder?.EnterInputPhase();
         _device.BeginFrame();
         var input = _runtime.Services.Input;
         var pointer = _device.MousePosition;
@@ -110,6 +114,7 @@ public sealed class InputMapper
             var key = _keys[i];
             if (key == Bindings.Key(ControlAction.Pause))
             {
+                Recorder?.Action("pause").EndLine();
                 SetPaused(true);
                 WriteStickAtRest();
                 return;
@@ -148,6 +153,7 @@ public sealed class InputMapper
         }
         if (resume)
         {
+            Recorder?.Action("resume").EndLine();
             SetPaused(false);
         }
         WriteStickAtRest();
@@ -195,7 +201,7 @@ public sealed class InputMapper
                 // A click counts where it ends on the button it began on.
                 if (hit >= 0 && _ui.Nodes[hit].Button == PressedButton)
                 {
-                    PressedButton.Click();
+                    Click(PressedButton);
                 }
             }
             ReleasePointer();
@@ -220,7 +226,12 @@ public sealed class InputMapper
         }
         var box = _ui.Nodes[i].Box;
         float t = box.Width > 0 ? Math.Clamp((pointer.X - box.X) / box.Width, 0f, 1f) : 0f;
-        slider.Value = slider.MinValue + (slider.MaxValue - slider.MinValue) * t;
+        float value = slider.MinValue + (slider.MaxValue - slider.MinValue) * t;
+        if (Recorder != null && Math.Clamp(value, slider.MinValue, slider.MaxValue) != slider.Value)
+        {
+            Recorder.Slider(slider, value);
+        }
+        slider.Value = value;
     }
 
     private void DragJoystick(Joystick joystick, Vector2 pointer)
@@ -321,6 +332,7 @@ public sealed class InputMapper
         if (physical != Vector2.Zero || _lastPhysicalStick != Vector2.Zero)
         {
             _runtime.Services.Input.Stick = physical;
+            Recorder?.Stick(physical);
         }
         _lastPhysicalStick = physical;
     }
@@ -334,7 +346,7 @@ public sealed class InputMapper
         }
         if (Bindings.ActionOfKey(key) is { } bound && ControlBindings.Row(bound).Handler == null)
         {
-            Menus?.OnAction(bound);
+            MenuAction(bound);
             return;
         }
         var scene = _runtime.ActiveScene;
@@ -347,7 +359,7 @@ public sealed class InputMapper
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
-            if (KeyBindings.HintMatches(HintOf(b), name) && b.Click())
+            if (KeyBindings.HintMatches(HintOf(b), name) && Click(b))
             {
                 return;
             }
@@ -367,8 +379,28 @@ public sealed class InputMapper
         }
         if (row.Handler == null || row.Action == ControlAction.Menu)
         {
-            Menus?.OnAction(row.Action);
+            MenuAction(row.Action);
         }
+    }
+
+    private void MenuAction(ControlAction action)
+    {
+        if (Menus == null)
+        {
+            return;
+        }
+        Recorder?.Action("menu").Word(ControlBindings.Row(action).Id).EndLine();
+        Menus.OnAction(action);
+    }
+
+    /// <summary>A click of the player's, recorded first when the session records.</summary>
+    private bool Click(Button b)
+    {
+        if (Recorder != null && b.IsClickable)
+        {
+            Recorder.Press(b);
+        }
+        return b.Click();
     }
 
     /// <summary>Clicks the first shown, enabled button bound to the handler; false when there is none.</summary>
@@ -383,7 +415,7 @@ public sealed class InputMapper
         scene.FindComponents(_buttons);
         for (int i = 0; i < _buttons.Count; i++)
         {
-            if (_buttons[i].HandlerName == handler && _buttons[i].Click())
+            if (_buttons[i].HandlerName == handler && _buttons[i].IsClickable && Click(_buttons[i]))
             {
                 return true;
             }

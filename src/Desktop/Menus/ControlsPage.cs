@@ -75,12 +75,19 @@ internal sealed class ControlsPage(DesktopMenus menus, MenuWidgets widgets, Menu
             _rows.Add(new Row(action, MenuWidgets.CaptionOf(key), MenuWidgets.CaptionOf(pad)));
         }
         var message = UiPlace.Label(panel, "message", "", 28, TextAlign.Center, color: new Color4(1f, 0.85f, 0.45f));
-        UiPlace.Place(message, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, top - rows.Count * rowH - 14), new(1400, 44));
+        UiPlace.Place(message, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, top - rows.Count * rowH - 9), new(1400, 40));
         _message = message.GetComponent<Text>();
-        focus.Add(Focus, widgets.Button(panel, "comforts_reset", "Reset to defaults", "Сбросить по умолчанию", new(-290, -440), new(540, 72), ResetBindings));
-        focus.Add(Focus, widgets.Button(panel, "comforts_controls_back", "Back", "Назад", new(290, -440), new(540, 72), menus.ShowPause, primary: true));
+        // The window's own keys cannot be bound, so they are only named here.
+        var windowKeys = UiPlace.Label(panel, "window_keys", WindowKeysEnglish, 24, TextAlign.Center, color: new Color4(0.75f, 0.8f, 0.85f));
+        UiPlace.Place(windowKeys, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -389), new(1400, 30));
+        widgets.Bilingual(windowKeys.GetComponent<Text>()!, WindowKeysEnglish, WindowKeysRussian);
+        focus.Add(Focus, widgets.Button(panel, "comforts_reset", "Reset to defaults", "Сбросить по умолчанию", new(-290, -444), new(540, 64), ResetBindings));
+        focus.Add(Focus, widgets.Button(panel, "comforts_controls_back", "Back", "Назад", new(290, -444), new(540, 64), menus.ShowPause, primary: true));
         return page;
     }
+
+    public const string WindowKeysEnglish = "Window keys: F3 statistics, F9 mark this moment in the replay, F11 fullscreen, F12 screenshot";
+    public const string WindowKeysRussian = "Клавиши окна: F3 статистика, F9 отметка в записи игры, F11 полный экран, F12 снимок экрана";
 
     private void Header(GameObject panel, string name, string english, string russian, Vector2 at, TextAlign align)
     {
@@ -98,24 +105,28 @@ internal sealed class ControlsPage(DesktopMenus menus, MenuWidgets widgets, Menu
         }
         else if (keys.Contains(KeyboardKey.Escape) || focus.PadPressed(Bindings.Pad(ControlAction.Menu)) || focus.PadPressed(GamepadButton.RightFaceRight))
         {
+            menus.Recorder?.Action("menu").Word("back").EndLine();
             menus.ShowPause();
         }
         else
         {
-            focus.Navigate(keys, Focus, columns: 2);
+            focus.Navigate(keys, Focus, columns: 2, menus.Recorder);
         }
     }
 
     private void Capture((ControlAction Action, bool Pad) c, List<KeyboardKey> keys)
     {
+        var recorder = menus.Recorder;
+        string id = ControlBindings.Row(c.Action).Id;
         if (keys.Contains(KeyboardKey.Escape))
         {
-            _capture = null;
-            SetMessage("", "");
+            recorder?.Action("menu").Word("cancel").EndLine();
+            CancelCapture();
             return;
         }
         if (!c.Pad && keys.Count > 0)
         {
+            recorder?.Action("menu").Word("bind").Word(id).Word(ReplayNames.Of(keys[0])).EndLine();
             Rebind(c.Action, keys[0]);
         }
         else if (c.Pad && device.GamepadAvailable)
@@ -124,6 +135,7 @@ internal sealed class ControlsPage(DesktopMenus menus, MenuWidgets widgets, Menu
             {
                 if (device.IsGamepadPressed(b))
                 {
+                    recorder?.Action("menu").Word("bind_pad").Word(id).Word(ReplayNames.Of(b)).EndLine();
                     RebindPad(c.Action, b);
                     break;
                 }
@@ -139,6 +151,12 @@ internal sealed class ControlsPage(DesktopMenus menus, MenuWidgets widgets, Menu
     }
 
     public void StopCapture() => _capture = null;
+
+    public void CancelCapture()
+    {
+        _capture = null;
+        SetMessage("", "");
+    }
 
     public void StartCapture(ControlAction action, bool pad)
     {

@@ -118,6 +118,9 @@ public sealed class DesktopMenus : IDesktopMenus
 
     public bool Capturing => _controlsPage.Capturing;
 
+    /// <summary>The session's replay recorder, when it records: the pages' keys are input too.</summary>
+    internal Engine.Input.ReplayRecorder? Recorder => _mapper.Recorder;
+
     /// <summary>Screen size in pixels, for fitting the large pages (set by the window).</summary>
     public Func<Vector2> ScreenSize { get; set; } = () => new Vector2(1920, 1080);
 
@@ -290,6 +293,13 @@ public sealed class DesktopMenus : IDesktopMenus
     public void RebindPad(ControlAction action, GamepadButton pad) => _controlsPage.RebindPad(action, pad);
 
     public void ResetBindings() => _controlsPage.ResetBindings();
+
+    /// <summary>Stops waiting for a key to bind, as Esc does on the controls page.</summary>
+    public void CancelCapture()
+    {
+        _controlsPage.CancelCapture();
+        Refresh();
+    }
 
     // ---- showing -----------------------------------------------------------------------------------
 

@@ -35,7 +35,8 @@ internal sealed class MenuFocus(IInputDevice device)
 
     public bool PadPressed(GamepadButton b) => b != GamepadButton.Unknown && device.GamepadAvailable && device.IsGamepadPressed(b);
 
-    public void Navigate(List<KeyboardKey> keys, List<Button> buttons, int columns)
+    /// <param name="recorder">The session's replay recorder, which is told of a press before it is made.</param>
+    public void Navigate(List<KeyboardKey> keys, List<Button> buttons, int columns, Engine.Input.ReplayRecorder? recorder = null)
     {
         if (buttons.Count == 0)
         {
@@ -75,7 +76,12 @@ internal sealed class MenuFocus(IInputDevice device)
         }
         else if (press && _shown)
         {
-            buttons[Math.Clamp(_index, 0, buttons.Count - 1)].Click();
+            var focused = buttons[Math.Clamp(_index, 0, buttons.Count - 1)];
+            if (focused.IsClickable)
+            {
+                recorder?.Press(focused);
+            }
+            focused.Click();
         }
         else if (press)
         {

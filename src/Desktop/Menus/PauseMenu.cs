@@ -72,11 +72,12 @@ internal sealed class PauseMenu(DesktopMenus menus, MenuWidgets widgets, MenuFoc
         if (keys.Contains(KeyboardKey.Escape) || keys.Contains(bindings.Key(ControlAction.Pause)) ||
             focus.PadPressed(bindings.Pad(ControlAction.Menu)) || focus.PadPressed(GamepadButton.RightFaceRight))
         {
+            menus.Recorder?.Action("menu").Word("resume").EndLine();
             menus.Resume();
         }
         else
         {
-            focus.Navigate(keys, Focus, columns: 1);
+            focus.Navigate(keys, Focus, columns: 1, menus.Recorder);
         }
     }
 

@@ -24,6 +24,7 @@ public static class WindowApp
     {
         var runtime = session.Runtime;
         var options = session.Options;
+        var playback = session.Playback;
         bool screenshotRun = options.Screenshot != null;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // The window is single-sampled: the 3D view brings its own multisampling at high quality.
@@ -45,22 +46,25 @@ public static class WindowApp
         // Esc belongs to the game (it leaves menus); the window closes from its title bar.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A screenshot run is about the picture after N frames, not about pacing.
-        Raylib.SetTargetFPS(screenshotRun ? 0 : options.Fps);
+        // A replay keeps its recorded pace itself, frame by frame.
+        Raylib.SetTargetFPS(screenshotRun || session.Playback != null ? 0 : options.Fps);
 
-        runtime.Services.Device = new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log, pageFolder: session.DataDir);
+        // A replay's game sees the recorded session's screen, whatever this window is.
+        runtime.Services.Device = playback != null ? playback.Device : new DesktopDevice(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), session.Log, pageFolder: session.DataDir);
         var audio = RaylibAudioBackend.TryCreate(session.Log, options.Verbose);
         if (audio != null)
         {
             runtime.Services.Audio = audio;
         }
-        var device = new RaylibInputDevice();
+        // While a replay plays, the viewer's keys and mouse are no part of it.
+        IInputDevice device = playback != null ? NullInputDevice.Instance : new RaylibInputDevice();
         var front = new FrontEnd(runtime, device);
         front.Input.Bindings = ControlBindings.Load(runtime.Prefs);
         var menus = new DesktopMenus(runtime, device, front.Input, settings)
         {
-            ScreenSize = () => new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-            ToggleFullscreen = Raylib.ToggleBorderlessWindowed,
-            IsFullscreen = () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+            ScreenSize = playback != null ? () => playback.ScreenSize : () => new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            ToggleFullscreen = playback != null ? playback.ToggleFullscreen : Raylib.ToggleBorderlessWindowed,
+            IsFullscreen = playback != null ? () => playback.Fullscreen : () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
         };
         front.Menus = menus;
         runtime.Scenes.SceneLoaded += menus.OnSceneLoaded;
@@ -70,11 +74,24 @@ public static class WindowApp
             runtime.Scenes.SceneLoaded += prepareSounds;
         }
         runtime.InputPhase += front.Input.Run;
+        var notice = new ScreenNotice();
+        playback?.Attach(runtime, front.Input, menus);
+        if (playback != null)
+        {
+            playback.Notice = (english, russian) => notice.Show(language.Russian ? russian : english);
+            bool ru = language.Russian;
+            notice.Show(playback.VersionWarning != null
+                ? ru ? "Запись другой версии игры: она может пойти иначе" : "A replay of another version of the game: it may play differently"
+                : ru ? "Воспроизводится запись игры (клавиатура и мышь не действуют)" : "Playing back a replay (the keyboard and mouse take no part)");
+        }
+        var recording = session.RecordsReplay
+            ? ReplayRecording.Start(session, front.Input, menus, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            : null;
         int exitCode = 0;
         try
         {
             runtime.Start(session.FirstScene);
-            exitCode = Loop(session, front, audio, language, screenshotRun, ref window);
+            exitCode = Loop(session, front, audio, language, screenshotRun, ref window, recording, notice);
         }
         catch (ScriptException e)
         {
@@ -85,6 +102,7 @@ public static class WindowApp
         }
         finally
         {
+            recording?.Dispose();
             runtime.InputPhase -= front.Input.Run;
             runtime.Scenes.SceneLoaded -= menus.OnSceneLoaded;
             if (prepareSounds != null)
@@ -141,7 +159,7 @@ public static class WindowApp
         window = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false);
     }
 
-    private static void FeedMouseCamera(FrontEnd front)
+    private static void FeedMouseCamera(FrontEnd front, ReplayRecording? recording)
     {
         if (front.Menus is not { Camera: { } camera } menus)
         {
@@ -150,11 +168,13 @@ public static class WindowApp
         camera.Input = menus.MouseOwnsCamera
             ? new MouseLook(Raylib.GetMouseWheelMove(), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseDelta())
             : default;
+        recording?.Camera(camera.Input);
     }
 
     private static int Loop(GameSession session, FrontEnd front, RaylibAudioBackend? audio, ShownLanguage language, bool screenshotRun,
-                            ref WindowPlacement window)
+                            ref WindowPlacement window, ReplayRecording? recording, ScreenNotice notice)
     {
+        var playback = session.Playback;
         string title = "";
         var runtime = session.Runtime;
         var options = session.Options;
@@ -164,27 +184,43 @@ public static class WindowApp
         bool wasFocused = Raylib.IsWindowFocused();
         while (!runtime.HasQuit)
         {
-            if (Raylib.WindowShouldClose() || session.Signalled)
+            double frameStart = Raylib.GetTime();
+            // The last frame's real time (a replay gives its recorded one).
+            float dt = screenshotRun ? 1f / 60f : Raylib.GetFrameTime();
+            if (playback != null && !playback.BeginFrame(out dt))
             {
+                // The replay has run its length.
+                runtime.Quit();
+                break;
+            }
+            recording?.BeginFrame(dt);
+            bool closed = Raylib.WindowShouldClose();
+            if (closed || session.Signalled)
+            {
+                recording?.End(closed ? "close" : "signal");
                 runtime.RequestQuit();
             }
             if (Raylib.IsWindowResized() && runtime.Services.Device is DesktopDevice device)
             {
                 device.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
+            recording?.Window(runtime.Services.Device.ScreenWidth, runtime.Services.Device.ScreenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // raylib saves F12's picture itself, but only for a press it saw held across a poll.
             bool raylibShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             bool focused = Raylib.IsWindowFocused();
             // Only a focus that was had and lost pauses: a window that never got focus (no window manager) plays on.
-            if (!screenshotRun && wasFocused && !focused)
+            if (!screenshotRun && playback == null && wasFocused && !focused)
             {
                 front.Input.SetPaused(true);
+                recording?.FocusLost();
             }
             wasFocused = focused;
 
             TrackWindow(ref window);
-            FeedMouseCamera(front);
-            float dt = screenshotRun ? 1f / 60f : Raylib.GetFrameTime();
+            if (playback == null)
+            {
+                FeedMouseCamera(front, recording);
+            }
             session.RunScript(elapsed);
             elapsed += dt;
             var before = runtime.ActiveScene;
@@ -193,6 +229,8 @@ public static class WindowApp
             {
                 break;
             }
+            recording?.AfterTick();
+            playback?.AfterTick();
             if (before != null && runtime.ActiveScene is { } loaded && !ReferenceEquals(loaded, before))
             {
                 // A scene loaded at the end of this frame has not started: drawn now, its display would show
@@ -205,6 +243,11 @@ public static class WindowApp
             if (input.WindowKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
+                recording?.Fullscreen();
+            }
+            if (input.WindowKeyPressed(KeyboardKey.F9))
+            {
+                MarkReplay(session, recording, notice, language.Russian);
             }
             if (input.WindowKeyPressed(KeyboardKey.F3))
             {
@@ -219,7 +262,7 @@ public static class WindowApp
                 title = WindowTitle.For(russian);
                 Raylib.SetWindowTitle(title);
             }
-            front.Draw(session.StorageWarningIn(russian));
+            front.Draw(notice.Text(Raylib.GetTime()) ?? session.StorageWarningIn(russian));
             if (audio != null)
             {
                 audio.ListenerRight = front.ListenerRight;
@@ -242,6 +285,15 @@ public static class WindowApp
                 SaveScreen(DatedScreenshotPath(session), session);
             }
             Raylib.EndDrawing();
+            if (playback != null)
+            {
+                // Shown at the pace it was played: a frame lasts as long as the session's did.
+                double rest = dt - (Raylib.GetTime() - frameStart);
+                if (rest > 0)
+                {
+                    Raylib.WaitTime(Math.Min(rest, 0.5));
+                }
+            }
             if (frames == 1)
             {
                 LogFirstFrame(session);
@@ -252,6 +304,19 @@ public static class WindowApp
             }
         }
         return 0;
+    }
+
+    /// <summary>F9: the moment is marked in the session's replay ("something went wrong here"), and the screen says where the file is.</summary>
+    private static void MarkReplay(GameSession session, ReplayRecording? recording, ScreenNotice notice, bool russian)
+    {
+        if (recording == null)
+        {
+            notice.Show(russian ? "Эта игра не записывается" : "This session is not being recorded");
+            return;
+        }
+        string path = recording.Mark();
+        session.Log.Info($"replay: the player marked this moment in '{path}'");
+        notice.Show(russian ? $"Отмечено в записи игры: {path}" : $"Marked in the replay: {path}");
     }
 
     /// <summary>

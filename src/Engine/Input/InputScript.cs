@@ -29,6 +29,9 @@ public sealed class InputScript
     /// <summary>Called for "kill": the process ends without quit handlers.</summary>
     public Action? Kill { get; set; }
 
+    /// <summary>Set when the run records a replay: the script stands in for the player, so what it does is recorded.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
     /// <summary>Parses the whole script; the first malformed line throws with its line number, so nothing runs.</summary>
     public static InputScript Parse(string text)
     {
@@ -132,27 +135,30 @@ public sealed class InputScript
         {
             case "stick":
                 runtime.Services.Input.Stick = c.Stick;
+                Recorder?.Stick(c.Stick);
                 break;
             case "press":
-                Press(runtime, scene, c);
+                Press(runtime, scene, c, Recorder);
                 break;
             case "call":
-                Call(runtime, scene, c);
+                Call(runtime, scene, c.Name!, c.Line, Recorder);
                 break;
             case "slider":
-                MoveSlider(runtime, scene, c);
+                MoveSlider(runtime, scene, c, Recorder);
                 break;
             case "quit":
+                Recorder?.End("quit");
                 runtime.RequestQuit();
                 break;
             case "kill":
+                Recorder?.End("kill");
                 runtime.Log.Flush();
                 (Kill ?? (() => Environment.FailFast("script kill")))();
                 break;
         }
     }
 
-    private static void Press(GameRuntime runtime, Scene? scene, ScriptCommand c)
+    private static void Press(GameRuntime runtime, Scene? scene, ScriptCommand c, ReplayRecorder? recorder)
     {
         var buttons = new List<Button>();
         scene?.FindComponents(buttons, includeInactive: true);
@@ -163,6 +169,10 @@ public sealed class InputScript
         }
         foreach (var b in bound)
         {
+            if (b.IsClickable)
+            {
+                recorder?.Press(b);
+            }
             if (b.Click())
             {
                 runtime.Log.Info($"script: pressed {c.Name}");
@@ -172,7 +182,10 @@ public sealed class InputScript
         runtime.Log.Info($"script: press {c.Name} ignored, its button is hidden or disabled");
     }
 
-    private static void Call(GameRuntime runtime, Scene? scene, ScriptCommand c)
+    /// <summary>Calls the one public method of that name on the scene's behaviours, as a script's "call" does; throws when there is none or more than one.</summary>
+    public static void CallMethod(GameRuntime runtime, string name, int line) => Call(runtime, runtime.ActiveScene, name, line, null);
+
+    private static void Call(GameRuntime runtime, Scene? scene, string name, int line, ReplayRecorder? recorder)
     {
         var targets = new List<(Component, MethodInfo)>();
         if (scene != null)
@@ -181,7 +194,7 @@ public sealed class InputScript
             {
                 foreach (var comp in o.Components)
                 {
-                    var m = comp.GetType().GetMethod(c.Name!, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+                    var m = comp.GetType().GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
                     if (m != null && !comp.IsDestroyed && !o.DestroyRequested)
                     {
                         targets.Add((comp, m));
@@ -191,24 +204,26 @@ public sealed class InputScript
         }
         if (targets.Count == 0)
         {
-            throw new ScriptException($"script line {c.Line}: no behaviour has a public method '{c.Name}'");
+            throw new ScriptException($"script line {line}: no behaviour has a public method '{name}'");
         }
         if (targets.Count > 1)
         {
             string who = string.Join(", ", targets.Select(t => $"{t.Item1.GetType().Name} on '{t.Item1.GameObject.Name}'"));
-            throw new ScriptException($"script line {c.Line}: '{c.Name}' is ambiguous: {who}");
+            throw new ScriptException($"script line {line}: '{name}' is ambiguous: {who}");
         }
-        runtime.Log.Info($"script: call {c.Name}");
+        recorder?.Call(name);
+        runtime.Log.Info($"script: call {name}");
         targets[0].Item2.Invoke(targets[0].Item1, null);
     }
 
-    private static void MoveSlider(GameRuntime runtime, Scene? scene, ScriptCommand c)
+    private static void MoveSlider(GameRuntime runtime, Scene? scene, ScriptCommand c, ReplayRecorder? recorder)
     {
         var sliders = new List<Slider>();
         scene?.FindComponents(sliders, includeInactive: true);
         var s = sliders.FirstOrDefault(x => x.HandlerName == c.Name)
                 ?? throw new ScriptException($"script line {c.Line}: no slider is bound to '{c.Name}'");
         runtime.Log.Info($"script: slider {c.Name} {c.Value.ToString(CultureInfo.InvariantCulture)}");
+        recorder?.Slider(s, c.Value);
         s.Value = c.Value;
     }
 }

@@ -25,6 +25,13 @@ public interface IPrefs
     void SetFloats(params ReadOnlySpan<(string Key, float Value)> values);
 }
 
+/// <summary>A store that can say everything it holds (a replay's header starts from it).</summary>
+public interface IPrefsContents
+{
+    /// <summary>Every key and its value, in ordinal order of the keys.</summary>
+    IReadOnlyList<(string Key, PrefValue Value)> Snapshot();
+}
+
 public enum PrefKind
 {
     Float,
@@ -37,6 +44,18 @@ public readonly record struct PrefValue(PrefKind Kind, int Bits)
     public static PrefValue Of(float value) => new(PrefKind.Float, BitConverter.SingleToInt32Bits(value));
 
     public static PrefValue Of(int value) => new(PrefKind.Int, value);
+
+    /// <summary>The entries of a store's map, keys in ordinal order.</summary>
+    internal static IReadOnlyList<(string Key, PrefValue Value)> Sorted(Dictionary<string, PrefValue> values)
+    {
+        var list = new List<(string Key, PrefValue Value)>(values.Count);
+        foreach (var (key, value) in values)
+        {
+            list.Add((key, value));
+        }
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
 
     // A value written by another program under the other kind still means its number: reading it as
     // nothing would let the next save write the fallback over it.
@@ -54,13 +73,15 @@ public readonly record struct PrefValue(PrefKind Kind, int Bits)
 }
 
 /// <summary>A store kept in memory only: for tests, and for play when the data folder cannot be written.</summary>
-public sealed class MemoryPrefs : IPrefs
+public sealed class MemoryPrefs : IPrefs, IPrefsContents
 {
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
 
     public int Count => _values.Count;
 
     public IEnumerable<string> Keys => _values.Keys;
+
+    public IReadOnlyList<(string Key, PrefValue Value)> Snapshot() => PrefValue.Sorted(_values);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 

@@ -14,7 +14,7 @@ namespace Engine;
 /// found damaged while playing is moved aside and written afresh from memory, and so is one deleted
 /// under the running game. Nothing here throws into the game once the store is open.
 /// </summary>
-public sealed class SqlitePrefs : IPrefs, IDisposable
+public sealed class SqlitePrefs : IPrefs, IPrefsContents, IDisposable
 {
     public const string FileName = "prefs.db";
 
@@ -393,6 +393,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     }
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
+
+    /// <summary>What the store holds now (in memory: the file's rows and every set since, kept or not).</summary>
+    public IReadOnlyList<(string Key, PrefValue Value)> Snapshot() => PrefValue.Sorted(_cache);
 
     public float GetFloat(string key, float fallback = 0f) => _cache.TryGetValue(key, out var v) ? v.AsFloat() : fallback;
 

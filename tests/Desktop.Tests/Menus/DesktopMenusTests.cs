@@ -53,9 +53,16 @@ internal sealed class MenusRig
 
     public Scene Scene => Runtime.ActiveScene!;
 
+    /// <summary>Called around each frame's tick (a replay's recorder or playback).</summary>
+    public Action? BeforeTick { get; set; }
+
+    public Action? AfterTick { get; set; }
+
     public void Frame()
     {
+        BeforeTick?.Invoke();
         Runtime.Tick(1f / 60f);
+        AfterTick?.Invoke();
         // As the window's front-end lays out the frame.
         Ui.InterfaceScale = Layer.Settings.InterfaceScale;
         Ui.Build(Scene, Width, Height);

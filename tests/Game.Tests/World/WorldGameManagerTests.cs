@@ -169,4 +169,25 @@ public class WorldGameManagerTests
         Assert.True(w.Gm.UI_game!.ActiveSelf);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_world_plays_the_same_with_its_physics_on_worker_threads_as_on_one()
+    {
+        // A replay is played with whatever threads the step takes; the end must not depend on them.
+        string Play(int workerThreshold)
+        {
+            var w = new World();
+            var physics = w.Runtime.ActiveScene!.GetSystem<PhysicsWorld>();
+            physics.WorkerThreadThreshold = workerThreshold;
+            w.Runtime.Services.Input.Stick = new Vector2(0.4f, 1f);
+            w.Run(8f);
+            w.Runtime.Services.Input.Stick = new Vector2(-1f, 0.5f);
+            w.Run(8f);
+            Assert.True(physics.MovingBodyCount > 1, $"{physics.MovingBodyCount} moving bodies");
+            return StateDump.ToJson(w.Runtime);
+        }
+        string oneThread = Play(int.MaxValue);
+        Assert.Equal(oneThread, Play(0));
+        Assert.Contains("\"creatures\"", oneThread);
+    }
 }
