@@ -329,7 +329,11 @@ public sealed class FrontEnd : IDisposable
         }
         LabelSpacing.Resolve(_worldExtents, _worldLifts, LabelGap);
         float halfHeight = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
-        for (int k = 0; k < _worldRuns.Count; k++)
+        // Over the scene, far ones first: a tree, a rock or the creature's own head must not hide its name,
+        // its health or the number a hit floats, and a nearer label stays on top of a farther one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int k = _worldRuns.Count - 1; k >= 0; k--)
         {
             var run = runs[_worldRuns[k].Run];
             var place = _worldPlaces[k];
@@ -341,6 +345,8 @@ public sealed class FrontEnd : IDisposable
             }
             _painter.DrawRun(Ui, run, UiSurface.InWorld(place, run.Canvas.WorldScale));
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>
