@@ -306,7 +306,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!IsTerrain(_opaque[i]))
             {
-                DrawItemNow(_opaque[i], quality);
+                DrawItemNow(_opaque[i], quality, keepSightClear: true);
             }
         }
         DrawInstances();
@@ -430,7 +430,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawItemNow(in DrawItem d, QualitySettings quality, bool instancing = true)
+    private void DrawItemNow(in DrawItem d, QualitySettings quality, bool instancing = true, bool keepSightClear = false)
     {
         var mr = d.Renderer;
         var model = _meshes.Get(mr.Mesh!);
@@ -447,6 +447,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var center = Vector3.Transform(piece.Center, d.World);
             float radius = piece.Radius * scale;
             if (!Visible(center, radius, d.Layer))
+            {
+                continue;
+            }
+            if (keepSightClear && _camera is { ClearSightDistance: > 0f } cam && (cam.ClearSightLayers & (1 << d.Layer)) != 0
+                && BlocksSight(View.Position, View.Forward * cam.ClearSightDistance, center, radius))
             {
                 continue;
             }
@@ -502,6 +507,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             _stats.Triangles += mesh.TriangleCount;
             _stats.TerrainTriangles += mesh.TriangleCount;
         }
+    }
+
+    /// <summary>
+    /// Whether a piece stands in the line of sight from <paramref name="eye"/> along <paramref name="sight"/> (to
+    /// the point looked at): the line passes through the inner half of its bounding sphere, so a tree's crown over
+    /// the camera or a trunk between it and the animal goes, while one merely beside the line stays.
+    /// </summary>
+    public static bool BlocksSight(Vector3 eye, Vector3 sight, Vector3 center, float radius)
+    {
+        float length2 = sight.LengthSquared();
+        float t = length2 > 0f ? Math.Clamp(Vector3.Dot(center - eye, sight) / length2, 0f, 1f) : 0f;
+        float reach = radius * 0.5f;
+        return Vector3.DistanceSquared(center, eye + sight * t) < reach * reach;
     }
 
     /// <summary>Distance from a point to a box, both in the same frame.</summary>
