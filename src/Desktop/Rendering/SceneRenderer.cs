@@ -511,11 +511,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Whether a piece stands in the line of sight from <paramref name="eye"/> along <paramref name="sight"/> (to
-    /// the point looked at): the line passes through the inner half of its bounding sphere, so a tree's crown over
-    /// the camera or a trunk between it and the animal goes, while one merely beside the line stays.
+    /// the point looked at): the line passes through the inner half of its bounding sphere, so a trunk between the
+    /// camera and the animal goes, while one merely beside the line stays; and a piece whose sphere holds the eye
+    /// goes too, or a crown the camera stands in would fill half the view.
     /// </summary>
     public static bool BlocksSight(Vector3 eye, Vector3 sight, Vector3 center, float radius)
     {
+        if (Vector3.DistanceSquared(center, eye) < radius * radius)
+        {
+            return true;
+        }
         float length2 = sight.LengthSquared();
         float t = length2 > 0f ? Math.Clamp(Vector3.Dot(center - eye, sight) / length2, 0f, 1f) : 0f;
         float reach = radius * 0.5f;
