@@ -64,6 +64,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureLibrary _textures;
     private readonly List<DrawItem> _opaque = new();
+    // Where the props left out of the line of sight this frame stand, so that their foot shadows go with them.
+    private readonly List<Vector3> _sightCleared = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<DrawItem> _glowing = new();
     private readonly List<(ParticleEffect Effect, Vector3 Position)> _effects = new();
@@ -302,6 +304,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // Near to far, land last: the software rasteriser skips shading what the depth buffer already hides.
         _opaque.Sort(_nearToFar);
+        _sightCleared.Clear();
         for (int i = 0; i < _opaque.Count; i++)
         {
             if (!IsTerrain(_opaque[i]))
@@ -328,7 +331,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // does not matter: they go in one call per mesh before the rest are drawn far to near.
             for (int i = 0; i < _transparent.Count; i++)
             {
-                if (_transparent[i].Renderer.Instanced)
+                if (_transparent[i].Renderer.Instanced && !StandsAtClearedProp(_transparent[i]))
                 {
                     DrawItemNow(_transparent[i], quality);
                 }
@@ -453,6 +456,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (keepSightClear && _camera is { ClearSightDistance: > 0f } cam && (cam.ClearSightLayers & (1 << d.Layer)) != 0
                 && BlocksSight(View.Position, View.Forward * cam.ClearSightDistance, center, radius))
             {
+                _sightCleared.Add(d.World.Translation);
                 continue;
             }
             if (model.Coarse != null && Vector3.Distance(center, View.Position) > radius * CoarseBeyondRadii)
@@ -525,6 +529,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         float t = length2 > 0f ? Math.Clamp(Vector3.Dot(center - eye, sight) / length2, 0f, 1f) : 0f;
         float reach = radius * 0.5f;
         return Vector3.DistanceSquared(center, eye + sight * t) < reach * reach;
+    }
+
+    /// <summary>Whether an item of a kept-clear layer stands at the foot of a prop left out this frame (its shadow).</summary>
+    private bool StandsAtClearedProp(in DrawItem d)
+    {
+        if (_sightCleared.Count == 0 || _camera == null || (_camera.ClearSightLayers & (1 << d.Layer)) == 0)
+        {
+            return false;
+        }
+        var at = d.World.Translation;
+        for (int i = 0; i < _sightCleared.Count; i++)
+        {
+            var prop = _sightCleared[i];
+            float dx = at.X - prop.X, dz = at.Z - prop.Z;
+            if (dx * dx + dz * dz < 0.01f && MathF.Abs(at.Y - prop.Y) < 1f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Distance from a point to a box, both in the same frame.</summary>
