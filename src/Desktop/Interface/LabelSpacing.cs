@@ -9,6 +9,9 @@ public readonly record struct ScreenExtent(float Left, float Bottom, float Right
     public bool Overlaps(in ScreenExtent o) => Left < o.Right && o.Left < Right && Bottom < o.Top && o.Bottom < Top;
 
     public ScreenExtent Raised(float by) => new(Left, Bottom + by, Right, Top + by);
+
+    /// <summary>Height on screen; 0 for a label that shows nothing.</summary>
+    public float Height => float.IsNaN(Top) ? 0f : Top - Bottom;
 }
 
 /// <summary>
@@ -20,6 +23,17 @@ public static class LabelSpacing
 {
     /// <summary>Lifts tried per label before it is left where the last one put it.</summary>
     public const int MaxLifts = 8;
+
+    /// <summary>
+    /// The factor that brings a label no taller on screen than <paramref name="maxHeight"/>: 1 for one that fits.
+    /// A creature's label is sized by its distance from the animal, not from the camera, so one that walks
+    /// between the two would otherwise fill the view.
+    /// </summary>
+    public static float FitFactor(in ScreenExtent extent, float maxHeight)
+    {
+        float h = extent.Height;
+        return h > maxHeight ? maxHeight / h : 1f;
+    }
 
     /// <summary>
     /// For each extent (ordered nearest first) the upward shift, in the same units, that clears it of every

@@ -190,8 +190,10 @@ public sealed class UiPainter
         float cx = box.Width * 0.5f, cy = box.Height * 0.5f;
         if (drawBase)
         {
-            Disc(s, box, cx, cy, r, new Color4(1f, 1f, 1f, 0.12f));
-            Ring(s, box, cx, cy, r, new Color4(1f, 1f, 1f, 0.55f));
+            // Dark under the white, so that the stick still shows over snow, sand and sky.
+            Disc(s, box, cx, cy, r, new Color4(0f, 0f, 0f, 0.18f));
+            Ring(s, box, cx, cy, r * 1.03f, new Color4(0f, 0f, 0f, 0.4f));
+            Ring(s, box, cx, cy, r, new Color4(1f, 1f, 1f, 0.6f));
         }
         var k = Stick;
         if (k.LengthSquared() > 1f)
@@ -200,7 +202,9 @@ public sealed class UiPainter
         }
         float knob = r * 0.38f;
         // Stick y is up; the box frame goes down.
-        Disc(s, box, cx + k.X * (r - knob), cy - k.Y * (r - knob), knob, new Color4(1f, 1f, 1f, 0.85f));
+        float kx = cx + k.X * (r - knob), ky = cy - k.Y * (r - knob);
+        Disc(s, box, kx, ky, knob * 1.12f, new Color4(0f, 0f, 0f, 0.4f));
+        Disc(s, box, kx, ky, knob, new Color4(1f, 1f, 1f, 0.85f));
     }
 
     private void DrawKeyHint(UiSurface s, UiBox box, string hint)

@@ -64,6 +64,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureLibrary _textures;
     private readonly List<DrawItem> _opaque = new();
+    // Where the props left out of the line of sight this frame stand, so that their foot shadows go with them.
+    private readonly List<Vector3> _sightCleared = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<DrawItem> _glowing = new();
     private readonly List<(ParticleEffect Effect, Vector3 Position)> _effects = new();
@@ -302,11 +304,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // Near to far, land last: the software rasteriser skips shading what the depth buffer already hides.
         _opaque.Sort(_nearToFar);
+        _sightCleared.Clear();
         for (int i = 0; i < _opaque.Count; i++)
         {
             if (!IsTerrain(_opaque[i]))
             {
-                DrawItemNow(_opaque[i], quality);
+                DrawItemNow(_opaque[i], quality, keepSightClear: true);
             }
         }
         DrawInstances();
@@ -328,7 +331,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // does not matter: they go in one call per mesh before the rest are drawn far to near.
             for (int i = 0; i < _transparent.Count; i++)
             {
-                if (_transparent[i].Renderer.Instanced)
+                if (_transparent[i].Renderer.Instanced && !StandsAtClearedProp(_transparent[i]))
                 {
                     DrawItemNow(_transparent[i], quality);
                 }
@@ -430,7 +433,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawItemNow(in DrawItem d, QualitySettings quality, bool instancing = true)
+    private void DrawItemNow(in DrawItem d, QualitySettings quality, bool instancing = true, bool keepSightClear = false)
     {
         var mr = d.Renderer;
         var model = _meshes.Get(mr.Mesh!);
@@ -448,6 +451,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             float radius = piece.Radius * scale;
             if (!Visible(center, radius, d.Layer))
             {
+                continue;
+            }
+            if (keepSightClear && _camera is { ClearSightDistance: > 0f } cam && (cam.ClearSightLayers & (1 << d.Layer)) != 0
+                && BlocksSight(View.Position, View.Forward * cam.ClearSightDistance, center, radius))
+            {
+                _sightCleared.Add(d.World.Translation);
                 continue;
             }
             if (model.Coarse != null && Vector3.Distance(center, View.Position) > radius * CoarseBeyondRadii)
@@ -502,6 +511,44 @@ public sealed unsafe class SceneRenderer : IDisposable
             _stats.Triangles += mesh.TriangleCount;
             _stats.TerrainTriangles += mesh.TriangleCount;
         }
+    }
+
+    /// <summary>
+    /// Whether a piece stands in the line of sight from <paramref name="eye"/> along <paramref name="sight"/> (to
+    /// the point looked at): the line passes through the inner half of its bounding sphere, so a trunk between the
+    /// camera and the animal goes, while one merely beside the line stays; and a piece whose sphere holds the eye
+    /// goes too, or a crown the camera stands in would fill half the view.
+    /// </summary>
+    public static bool BlocksSight(Vector3 eye, Vector3 sight, Vector3 center, float radius)
+    {
+        if (Vector3.DistanceSquared(center, eye) < radius * radius)
+        {
+            return true;
+        }
+        float length2 = sight.LengthSquared();
+        float t = length2 > 0f ? Math.Clamp(Vector3.Dot(center - eye, sight) / length2, 0f, 1f) : 0f;
+        float reach = radius * 0.5f;
+        return Vector3.DistanceSquared(center, eye + sight * t) < reach * reach;
+    }
+
+    /// <summary>Whether an item of a kept-clear layer stands at the foot of a prop left out this frame (its shadow).</summary>
+    private bool StandsAtClearedProp(in DrawItem d)
+    {
+        if (_sightCleared.Count == 0 || _camera == null || (_camera.ClearSightLayers & (1 << d.Layer)) == 0)
+        {
+            return false;
+        }
+        var at = d.World.Translation;
+        for (int i = 0; i < _sightCleared.Count; i++)
+        {
+            var prop = _sightCleared[i];
+            float dx = at.X - prop.X, dz = at.Z - prop.Z;
+            if (dx * dx + dz * dz < 0.01f && MathF.Abs(at.Y - prop.Y) < 1f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Distance from a point to a box, both in the same frame.</summary>

@@ -280,6 +280,9 @@ public sealed class FrontEnd : IDisposable
     /// <summary>Space kept between two labels lifted apart, in normalised screen height (about 4 pixels at 720).</summary>
     private const float LabelGap = 0.012f;
 
+    /// <summary>Tallest a label in the world is drawn, in normalised screen height (about 86 pixels at 720).</summary>
+    private const float MaxLabelHeight = 0.24f;
+
     /// <summary>
     /// The labels in the world (creatures' names and health, food icons, floating numbers), each turned to face
     /// the camera so it reads from any side, and lifted clear of a nearer one it would run into on screen.
@@ -312,13 +315,25 @@ public sealed class FrontEnd : IDisposable
         {
             var run = runs[_worldRuns[k].Run];
             Matrix4x4.Decompose(run.World, out var scale, out _, out var at);
-            var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(at);
+            var turn = Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(at);
+            var place = Matrix4x4.CreateScale(scale) * turn;
+            var extent = ExtentOnScreen(run, place, run.Canvas.WorldScale, view);
+            float fit = LabelSpacing.FitFactor(extent, MaxLabelHeight);
+            if (fit < 1f)
+            {
+                place = Matrix4x4.CreateScale(scale * fit) * turn;
+                extent = ExtentOnScreen(run, place, run.Canvas.WorldScale, view);
+            }
             _worldPlaces.Add(place);
-            _worldExtents.Add(ExtentOnScreen(run, place, run.Canvas.WorldScale, view));
+            _worldExtents.Add(extent);
         }
         LabelSpacing.Resolve(_worldExtents, _worldLifts, LabelGap);
         float halfHeight = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
-        for (int k = 0; k < _worldRuns.Count; k++)
+        // Over the scene, far ones first: a tree, a rock or the creature's own head must not hide its name,
+        // its health or the number a hit floats, and a nearer label stays on top of a farther one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int k = _worldRuns.Count - 1; k >= 0; k--)
         {
             var run = runs[_worldRuns[k].Run];
             var place = _worldPlaces[k];
@@ -330,6 +345,8 @@ public sealed class FrontEnd : IDisposable
             }
             _painter.DrawRun(Ui, run, UiSurface.InWorld(place, run.Canvas.WorldScale));
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>

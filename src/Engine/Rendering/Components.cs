@@ -39,6 +39,15 @@ public sealed class Camera : Behaviour
     /// <summary>The camera drawn when several exist: the highest depth among the active ones.</summary>
     public int Depth { get; set; }
 
+    /// <summary>
+    /// Layers (one bit per layer) left undrawn where they stand in the line of sight from the camera to the point
+    /// it looks at, <see cref="ClearSightDistance"/> ahead; none by default.
+    /// </summary>
+    public int ClearSightLayers { get; set; }
+
+    /// <summary>How far ahead along the view the kept-clear line of sight reaches; 0 keeps everything drawn.</summary>
+    public float ClearSightDistance { get; set; }
+
     /// <summary>Whether an object at <paramref name="distance"/> on <paramref name="layer"/> is drawn.</summary>
     public bool IsVisibleAt(int layer, float distance)
     {

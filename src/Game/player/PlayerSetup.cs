@@ -7,6 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.core;
 using Game.world.effects;
+using Game.world.terrain;
 using Game.world.models;
 
 namespace Game.player;
@@ -101,6 +102,11 @@ public static class PlayerSetup
         var cam = scene.CreateObject(SceneContract.MainCamera);
         cam.AddComponent(new Camera { FieldOfView = 60f, NearPlane = 0.3f, FarPlane = 600f });
         var follow = cam.AddComponent(new cabina_camera { distance = 7f, height = 3.5f, look_height = 1.5f });
+        // Trees, rocks and bushes between the camera and the animal are not drawn, so the animal and what it
+        // faces stay in view in the woods; grass is baked in wide patches and stays.
+        var view = cam.GetComponent<Camera>()!;
+        view.ClearSightLayers = (1 << WorldLayers.LargeProps) | (1 << WorldLayers.SmallProps);
+        view.ClearSightDistance = MathF.Sqrt(follow.distance * follow.distance + (follow.height - follow.look_height) * (follow.height - follow.look_height));
         if (player != null)
         {
             // Start behind the build-time placement; the follow step settles it within a few frames.

@@ -51,4 +51,23 @@ public class LabelSpacingTests
         var lifts = Lifts(ScreenExtent.None, new ScreenExtent(-0.1f, -0.1f, 0.1f, 0.1f), ScreenExtent.None);
         Assert.Equal([0f, 0f, 0f], lifts);
     }
+
+    [Theory]
+    [InlineData(0.10f, 1f)]      // a label at its usual size is left alone
+    [InlineData(0.24f, 1f)]      // exactly at the limit
+    [InlineData(0.48f, 0.5f)]    // twice too tall: drawn at half its size
+    [InlineData(1.20f, 0.2f)]    // a creature right before the camera
+    public void A_label_taller_than_the_limit_is_shrunk_to_it(float height, float expected)
+    {
+        var extent = new ScreenExtent(-0.1f, 0.3f, 0.1f, 0.3f + height);
+        float fit = LabelSpacing.FitFactor(extent, maxHeight: 0.24f);
+        Assert.Equal(expected, fit, 4);
+        Assert.True(height * fit <= 0.24f + 1e-5f);
+    }
+
+    [Fact]
+    public void A_label_that_shows_nothing_is_not_shrunk()
+    {
+        Assert.Equal(1f, LabelSpacing.FitFactor(ScreenExtent.None, 0.24f));
+    }
 }

@@ -152,4 +152,22 @@ public class PlayerInWorldTests
         Assert.True(cam.Position.Y > p.Y + 1f);
         Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(back with { Y = 0f }), MathEx.YawForward(121f)), 3);
     }
+
+    [Fact]
+    public void The_line_kept_clear_of_props_runs_from_the_camera_to_the_animal_and_never_hides_creatures()
+    {
+        var w = new World();
+        w.Run(1f);
+        var camObject = w.Runtime.ActiveScene!.Find(SceneContract.MainCamera)!;
+        var view = camObject.GetComponent<Camera>()!;
+        var follow = camObject.GetComponent<cabina_camera>()!;
+        var end = camObject.Transform.Position + camObject.Transform.Forward * view.ClearSightDistance;
+        var looked = w.Player.Transform.Position + new Vector3(0f, follow.look_height, 0f);
+        Assert.True(Vector3.Distance(end, looked) < 0.05f, $"the line ends {Vector3.Distance(end, looked)} from the point looked at");
+        Assert.NotEqual(0, view.ClearSightLayers & (1 << WorldLayers.LargeProps));
+        foreach (int kept in new[] { WorldLayers.Creatures, WorldLayers.Ground, WorldLayers.Grass, w.Player.Layer })
+        {
+            Assert.Equal(0, view.ClearSightLayers & (1 << kept));
+        }
+    }
 }
