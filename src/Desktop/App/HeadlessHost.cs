@@ -13,6 +13,7 @@ public static class HeadlessHost
     {
         var runtime = session.Runtime;
         long frames = (long)Math.Round(session.Options.Seconds * 60.0);
+        session.PrepareWorld();
         runtime.Start(session.FirstScene);
         try
         {

@@ -45,6 +45,8 @@ public sealed class FrontEnd : IDisposable
             return;
         }
         _picturesOf = scene;
+        // What the first frame draws must not be cut up a second time beside what is already cut.
+        _renderer.UploadStaged();
         var images = new List<Engine.UI.Image>();
         scene.FindComponents(images, includeInactive: true);
         var names = new List<string>();
@@ -68,11 +70,13 @@ public sealed class FrontEnd : IDisposable
         Menus?.BuildMapIfDue();
     }
 
-    public FrontEnd(GameRuntime runtime, IInputDevice device)
+    /// <param name="fonts">The regular and bold fonts rasterised ahead (see <see cref="RasteriseFonts"/>); made here without.</param>
+    public FrontEnd(GameRuntime runtime, IInputDevice device, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? fonts = null)
     {
         _runtime = runtime;
-        _regular = FontAtlas.Load(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontRegular)) ?? Fallback(runtime.Log);
-        _bold = FontAtlas.Load(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontBold)) ?? _regular;
+        var (regular, bold) = (fonts ?? RasteriseFonts()).GetAwaiter().GetResult();
+        _regular = regular is { } r ? FontAtlas.Upload(r) : Fallback(runtime.Log);
+        _bold = bold is { } b ? FontAtlas.Upload(b) : _regular;
         _textures = new TextureLibrary(runtime.Log);
         _renderer = new SceneRenderer(_textures);
         _post = new PostEffects();
@@ -81,6 +85,14 @@ public sealed class FrontEnd : IDisposable
         Input = new InputMapper(runtime, device, Ui);
         _drawWorldUi = DrawWorldCanvases;
         _drawGlow = _renderer.DrawGlow;
+    }
+
+    /// <summary>Rasterises the shipped fonts on other cores; no window is needed for that, so it can run while one opens.</summary>
+    public static Task<(RasterisedFont? Regular, RasterisedFont? Bold)> RasteriseFonts()
+    {
+        var regular = Task.Run(() => FontAtlas.Rasterise(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontRegular)));
+        var bold = Task.Run(() => FontAtlas.Rasterise(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontBold)));
+        return Task.WhenAll(regular, bold).ContinueWith(_ => (regular.Result, bold.Result), TaskScheduler.Default);
     }
 
     private static FontAtlas Fallback(GameLog log)
