@@ -66,6 +66,11 @@ public static class WorldScene
                 foreach (string prop in PropModels.Kinds)
                 {
                     models.Add(PropModels.MeshOf(prop).Data!);
+                    models.Add(PropModels.ShadowOf(prop).Data!);
+                }
+                foreach (var mesh in DressingSetup.Meshes().Concat(world.effects.SkillEffects.SharedMeshes()).Append(ReachMarkers.RingMesh))
+                {
+                    models.Add(mesh.Data!);
                 }
             },
             // The tables of spawn and dressing places are worked out from the land when first read.
