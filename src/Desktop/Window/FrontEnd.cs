@@ -35,14 +35,14 @@ public sealed class FrontEnd : IDisposable
     private Scene? _picturesOf;
 
     /// <summary>
-    /// Draws every picture the scene's interface names, on all cores, before the scene's first frame is drawn
-    /// (after its starts, which set some of them, such as the creatures' icons).
+    /// Begins drawing every picture the scene's interface names, on other cores, before the scene's first frame
+    /// is drawn (after its starts, which set some of them, such as the creatures' icons); null when begun before.
     /// </summary>
-    private void PreparePictures(Scene scene)
+    private SpritesDrawing? StartPictures(Scene scene)
     {
         if (ReferenceEquals(scene, _picturesOf))
         {
-            return;
+            return null;
         }
         _picturesOf = scene;
         // What the first frame draws must not be cut up a second time beside what is already cut.
@@ -57,7 +57,7 @@ public sealed class FrontEnd : IDisposable
                 names.Add(n);
             }
         }
-        _textures.Prepare(names);
+        return _textures.StartDrawing(names);
     }
 
     /// <summary>
@@ -66,8 +66,14 @@ public sealed class FrontEnd : IDisposable
     /// </summary>
     public void Prepare(Scene scene)
     {
-        PreparePictures(scene);
+        var pictures = StartPictures(scene);
+        // The map's first look at the world attaches its colliders to the physics world, one by one on this
+        // thread: the pictures are drawn on the other cores meanwhile.
         Menus?.BuildMapIfDue();
+        if (pictures != null)
+        {
+            _textures.Upload(pictures);
+        }
     }
 
     /// <param name="fonts">The regular and bold fonts rasterised ahead (see <see cref="RasteriseFonts"/>); made here without.</param>
