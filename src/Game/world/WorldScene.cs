@@ -53,6 +53,8 @@ public static class WorldScene
         var models = new List<MeshData>();
         Parallel.Invoke(
             () => EnvironmentSetup.PrepareMeshes(made),
+            // The walked land's physics mesh: its triangles and their neighbours, found once for the process.
+            () => Engine.Physics.TerrainCollider.Prepare(terrain.WorldMap.Cells, terrain.WorldMap.Cells, terrain.WorldMap.CellSize, terrain.WorldMap.Heights),
             () =>
             {
                 AnimalModels.MeshesOf(AnimalLooks.Player).CopyTo(models);
