@@ -33,6 +33,24 @@ public sealed class FrontEnd : IDisposable
     private long _lastDraw;
 
     private Scene? _picturesOf;
+    private int _framesWithoutView;
+    private int _viewSteps;
+
+    /// <summary>
+    /// On a software renderer the 3D view's first use (its multisampled target, then the glow's targets and
+    /// blur) held a world's first frame by about a tenth of a second. A screen without a view (the loading
+    /// screen, while the world is made) goes through it ahead, one step a frame, and clears over it after.
+    /// </summary>
+    private void WarmView(int width, int height, Engine.Rendering.QualitySettings quality)
+    {
+        if (_viewSteps >= 2 || ++_framesWithoutView < 10)
+        {
+            return;
+        }
+        _post.Begin(width, height, quality.RenderScale, quality.AntiAliasing);
+        _post.End(false, 0f, _viewSteps == 1 && quality.BloomAvailable, 1f, static () => { });
+        _viewSteps++;
+    }
 
     /// <summary>
     /// Begins drawing every picture the scene's interface names, on other cores, before the scene's first frame
@@ -173,6 +191,7 @@ public sealed class FrontEnd : IDisposable
         }
         else
         {
+            WarmView(rw, rh, quality);
             Raylib.ClearBackground(new Color(16, 20, 18, 255));
         }
 
