@@ -43,13 +43,29 @@ public sealed class FrontEnd : IDisposable
     /// </summary>
     private void WarmView(int width, int height, Engine.Rendering.QualitySettings quality)
     {
-        if (_viewSteps >= 2 || ++_framesWithoutView < 10)
+        if (_viewSteps < 2 && ++_framesWithoutView >= 10)
         {
-            return;
+            WarmViewStep(width, height, quality);
         }
+    }
+
+    private void WarmViewStep(int width, int height, Engine.Rendering.QualitySettings quality)
+    {
         _post.Begin(width, height, quality.RenderScale, quality.AntiAliasing);
         _post.End(false, 0f, _viewSteps == 1 && quality.BloomAvailable, 1f, static () => { });
         _viewSteps++;
+    }
+
+    /// <summary>
+    /// Goes through the 3D view's first use at once, outside any frame: for a start straight into a world,
+    /// while the load waits for the world's preparation. The first frame draws over the whole window.
+    /// </summary>
+    public void WarmViewNow()
+    {
+        while (_viewSteps < 2)
+        {
+            WarmViewStep(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _runtime.Services.Quality);
+        }
     }
 
     /// <summary>

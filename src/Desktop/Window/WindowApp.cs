@@ -78,7 +78,13 @@ public static class WindowApp
             if (ReferenceEquals(session.FirstScene, Game.world.GameScenes.World))
             {
                 // Being made already: its meshes are cut up for the card as soon as they are made, beside the build.
-                front.Renderer.Preload(session.PrepareWorld());
+                var preparing = session.PrepareWorld();
+                front.Renderer.Preload(preparing);
+                if (!preparing.IsCompleted)
+                {
+                    // The load is about to wait for it: the view's targets and effects are made meanwhile.
+                    front.WarmViewNow();
+                }
             }
             runtime.Start(session.FirstScene);
             exitCode = Loop(session, front, audio, language, screenshotRun, ref window);
