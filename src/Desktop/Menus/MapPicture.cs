@@ -101,30 +101,7 @@ public sealed class MapPicture
         var terrains = new List<TerrainCollider>();
         scene.FindComponents(terrains);
         float cell = size / n;
-        if (terrains.Count > 0)
-        {
-            // PERF: a land with a terrain is sampled, never cast, and each row on its own: all cores share the rows.
-            Parallel.For(0, n, py =>
-            {
-                float z = minZ + size - (py + 0.5f) * cell;
-                for (int px = 0; px < n; px++)
-                {
-                    float x = minX + (px + 0.5f) * cell;
-                    int i = py * n + px;
-                    var land = LandOf(zones, x, z);
-                    lands[i] = land;
-                    if (TerrainAt(terrains, x, z) is { } terrain)
-                    {
-                        // Sampled, not cast: a ray through a large grid of triangles costs far more.
-                        heights[i] = terrain.SampleHeight(new Vector3(x, 0f, z));
-                        hitGround[i] = true;
-                    }
-                    // Beyond a terrain's edge there is no ground to find, and rays through its grid are dear.
-                    colors[i] = Colour(land, null, false, false);
-                }
-            });
-        }
-        for (int py = 0; py < n && terrains.Count == 0; py++)
+        void Row(int py)
         {
             float z = minZ + size - (py + 0.5f) * cell;
             for (int px = 0; px < n; px++)
@@ -133,12 +110,37 @@ public sealed class MapPicture
                 int i = py * n + px;
                 var land = LandOf(zones, x, z);
                 lands[i] = land;
+                if (terrains.Count > 0)
+                {
+                    if (TerrainAt(terrains, x, z) is { } terrain)
+                    {
+                        // Sampled, not cast: a ray through a large grid of triangles costs far more.
+                        heights[i] = terrain.SampleHeight(new Vector3(x, 0f, z));
+                        hitGround[i] = true;
+                    }
+                    // Beyond a terrain's edge there is no ground to find, and rays through its grid are dear.
+                    colors[i] = Colour(land, null, false, false);
+                    continue;
+                }
                 bool hit = Surface(physics, new Vector3(x, topY, z), out var surface, out var point, out bool landmark);
                 heights[i] = point.Y;
                 hitGround[i] = hit;
                 landmarks[i] = landmark;
                 var own = SurfaceColour(surface, point, painted, out bool isPainted);
                 colors[i] = Colour(land, own, isPainted, landmark);
+            }
+        }
+        if (terrains.Count > 0)
+        {
+            // PERF: a land with a terrain is sampled, never cast, and each row on its own: all cores share the rows.
+            Parallel.For(0, n, Row);
+        }
+        else
+        {
+            // Casting rays and caching the painted grounds' frames is for one thread.
+            for (int py = 0; py < n; py++)
+            {
+                Row(py);
             }
         }
         var top = new TopView(n, minX, minZ, size, heights, hitGround);
