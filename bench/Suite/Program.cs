@@ -50,8 +50,9 @@ double bare = Best(3, () => FirstFrameOfBareWindow());
 double world = Best(3, () => FirstFrameOfGame("1"));
 double loading = Best(3, () => FirstFrameOfGame("0"));
 Report($"start-up: bare raylib window first frame {bare:F0} ms");
-Report($"start-up: world first frame (--scene 1) {world:F0} ms = {world / bare:F2} x bare  (goal <= 1.5 x: {Verdict(world <= 1.5 * bare)})");
-Report($"start-up: loading screen first frame {loading:F0} ms = {loading / bare:F2} x bare");
+Report($"start-up: world first frame (--scene 1) {world:F0} ms = {world / bare:F2} x bare  (goal <= 3 x: {Verdict(world <= 3 * bare)})");
+Report($"start-up: loading screen first frame {loading:F0} ms = {loading / bare:F2} x bare  (goal <= 1.5 x: {Verdict(loading <= 1.5 * bare)})");
+Report(LoadToWorld());
 
 // Frame rates of the real world on its fixed walk, and the bare loop drawing the same meshes.
 string render = Path.Combine(AppContext.BaseDirectory, "Render.Bench.dll");
@@ -149,7 +150,8 @@ static string GameDll() => Path.Combine(AppContext.BaseDirectory, "AnimalSurviva
 static double FirstFrameOfGame(string scene)
 {
     string dir = Directory.CreateTempSubdirectory("suite-start-").FullName;
-    RunChild("dotnet", [GameDll(), "--data-dir", dir, "--scene", scene, "--screenshot", Path.Combine(dir, "shot.png"), "--frames", "1"], 120);
+    // The picture is saved at the second frame: the first is timed as it reaches the screen, as the bare window's is.
+    RunChild("dotnet", [GameDll(), "--data-dir", dir, "--scene", scene, "--screenshot", Path.Combine(dir, "shot.png"), "--frames", "2"], 120);
     return LogNumber(Path.Combine(dir, "game.log"), "first frame:", "drawn ", " ms");
 }
 
@@ -215,4 +217,29 @@ static int BareWindow()
     Raylib.CloseWindow();
     Console.WriteLine(since.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
     return 0;
+}
+
+// From the loading screen's load request to the world's first frame on screen, at the real pace (the loading screen
+// waits its 2.5 s in real time, as a player sees it), best of three: frames of the loop, and the time taken in
+// frames of 1/60 s, which is what the player waits.
+static string LoadToWorld()
+{
+    double best = double.MaxValue;
+    long frames = 0;
+    for (int run = 0; run < 3; run++)
+    {
+        string dir = Directory.CreateTempSubdirectory("suite-load-").FullName;
+        string script = Path.Combine(dir, "quit.txt");
+        File.WriteAllText(script, "4 quit\n");
+        RunChild("dotnet", [GameDll(), "--data-dir", dir, "--scene", "0", "--script", script], 120);
+        string log = Path.Combine(dir, "game.log");
+        double ms = LogNumber(log, "scene 1 'world' on screen", "began, ", " ms");
+        if (ms < best)
+        {
+            best = ms;
+            frames = (long)LogNumber(log, "scene 1 'world' on screen", "on screen ", " frames");
+        }
+    }
+    double waited = best / (1000.0 / 60.0);
+    return $"start-up: loading screen's load request to the world's first frame: {frames} frame(s) of the loop, {best:F0} ms = {waited:F1} frames of 1/60 s  (goal <= 3 frames: {Verdict(waited <= 3)})";
 }

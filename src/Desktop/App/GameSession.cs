@@ -113,6 +113,11 @@ public sealed class GameSession : IDisposable
             return null;
         }
         session.FirstScene = first;
+        if (ReferenceEquals(first, GameScenes.World))
+        {
+            // Started straight into the world: its meshes and tables are made on other cores while the window opens.
+            session.PrepareWorld();
+        }
         if (options.Script != null)
         {
             try
@@ -148,6 +153,12 @@ public sealed class GameSession : IDisposable
         error = null;
         return session;
     }
+
+    /// <summary>
+    /// Starts making what the world needs whatever the run (see <see cref="SceneDefinition.StartPreparing"/>); its
+    /// load finds it made, or waits for the rest. Once for the process.
+    /// </summary>
+    public Task<ScenePreparation> PrepareWorld() => GameScenes.World.StartPreparing();
 
     /// <summary>SIGTERM, SIGINT and SIGHUP ask for a normal quit (with the quit saves) at the end of the current frame.</summary>
     public void HandleSignals()

@@ -30,6 +30,7 @@ public static class HeadlessHost
                 recording = ReplayRecording.Start(session, desk.Mapper, desk.Menus, device.ScreenWidth, device.ScreenHeight, fullscreen: false);
             }
         }
+        session.PrepareWorld();
         runtime.Start(session.FirstScene);
         int code = 0;
         try

@@ -2,6 +2,18 @@ using Raylib_cs;
 
 namespace Desktop.Interface;
 
+/// <summary>A font's glyphs and atlas made on the processor, waiting for <see cref="FontAtlas.Upload"/>; raylib's memory.</summary>
+public sealed unsafe class RasterisedFont(GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Image atlas)
+{
+    public GlyphInfo* Glyphs { get; } = glyphs;
+
+    public Rectangle* Recs { get; } = recs;
+
+    public int GlyphCount { get; } = glyphCount;
+
+    public Image Atlas { get; } = atlas;
+}
+
 /// <summary>
 /// The shipped TTF rasterised once with Latin, Latin-1 and Cyrillic letters; glyphs are looked up
 /// without allocating, so labels can be drawn every frame for free.
@@ -56,22 +68,111 @@ public sealed class FontAtlas : IGlyphMetrics, IDisposable
     }
 
     /// <summary>Rasterises a TTF file's bytes; null when there are none or they are no font (the caller then uses raylib's own).</summary>
-    public static unsafe FontAtlas? Load(byte[]? ttf)
+    public static FontAtlas? Load(byte[]? ttf) => Rasterise(ttf) is { } pixels ? Upload(pixels) : null;
+
+    /// <summary>
+    /// The glyphs drawn into an atlas with its smaller levels, on the processor (any thread, no drawing call): the
+    /// software renderer's own mipmap generation costs a tenth of a second the first time it runs. Null when the
+    /// bytes are no font.
+    /// </summary>
+    public static unsafe RasterisedFont? Rasterise(byte[]? ttf)
     {
         if (ttf == null || ttf.Length == 0)
         {
             return null;
         }
         var cps = Codepoints();
-        var font = Raylib.LoadFontFromMemory(".ttf", ttf, LoadSize, cps, cps.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* codepoints = cps)
+        {
+            glyphs = Raylib.LoadFontData(data, ttf.Length, LoadSize, codepoints, cps.Length, FontType.Default);
+        }
+        if (glyphs == null)
         {
             return null;
         }
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
+        // As raylib's own font loading lays the atlas out: the same padding and packing.
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, Padding, 0);
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width <= 0)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        var withLevels = WithMipmaps(atlas);
+        Raylib.UnloadImage(atlas);
+        return new RasterisedFont(glyphs, recs, cps.Length, withLevels);
+    }
+
+    /// <summary>raylib's padding round each glyph of a TTF atlas.</summary>
+    private const int Padding = 4;
+
+    /// <summary>
+    /// The grey-and-alpha atlas followed by each smaller level down to 1 x 1, each texel the mean of the two or
+    /// four under it, in raylib's memory (the image owns it).
+    /// </summary>
+    private static unsafe Image WithMipmaps(Image atlas)
+    {
+        int w = atlas.Width, h = atlas.Height, levels = 1, total = w * h;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += lw * lh;
+        }
+        byte* data = (byte*)Raylib.MemAlloc((uint)(total * 2));
+        Buffer.MemoryCopy(atlas.Data, data, total * 2L, w * h * 2L);
+        byte* from = data;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* to = from + w * h * 2;
+            for (int y = 0; y < nh; y++)
+            {
+                for (int x = 0; x < nw; x++)
+                {
+                    // Two texels across, then the two rows, each mean rounded up as the software renderer rounds its own
+                    // levels: the text looks the same to the pixel.
+                    int x1 = Math.Min(2 * x + 1, w - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                    byte* a = from + (2 * y * w + 2 * x) * 2, b = from + (2 * y * w + x1) * 2;
+                    byte* c = from + (y1 * w + 2 * x) * 2, d = from + (y1 * w + x1) * 2;
+                    byte* o = to + (y * nw + x) * 2;
+                    for (int k = 0; k < 2; k++)
+                    {
+                        o[k] = (byte)((((a[k] + b[k] + 1) >> 1) + ((c[k] + d[k] + 1) >> 1) + 1) >> 1);
+                    }
+                }
+            }
+            from = to;
+            w = nw;
+            h = nh;
+        }
+        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>Puts a rasterised font on the card (the drawing thread): cheap, its levels are made.</summary>
+    public static unsafe FontAtlas Upload(RasterisedFont pixels)
+    {
+        var tex = Raylib.LoadTextureFromImage(pixels.Atlas);
+        Raylib.UnloadImage(pixels.Atlas);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font.Texture = tex;
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = pixels.GlyphCount,
+            GlyphPadding = Padding,
+            Texture = tex,
+            Recs = pixels.Recs,
+            Glyphs = pixels.Glyphs,
+        };
         var atlas = new FontAtlas(font, owned: true);
         atlas.Index();
         return atlas;

@@ -78,7 +78,12 @@ public sealed class MapPicture
         return Lands[y * Resolution + x];
     }
 
-    private readonly record struct Zone(MapLand Land, Collider Collider, Matrix4x4 ToLocal, float Area);
+    /// <summary>
+    /// A land zone as the map samples it, its placement read once: <see cref="Y"/> the box's height, or
+    /// <see cref="Middle"/> and <see cref="Radius"/> of a round one, or <see cref="Lo"/>/<see cref="Hi"/> for others.
+    /// </summary>
+    private readonly record struct Zone(MapLand Land, Collider Collider, Matrix4x4 ToLocal, float Area, float Y, bool Round, Vector3 Middle,
+                                        float Radius, Vector3 Lo, Vector3 Hi);
 
     /// <summary>Draws the map of a scene at <paramref name="resolution"/> pixels a side.</summary>
     public static MapPicture Build(Scene scene, int resolution)
@@ -96,7 +101,7 @@ public sealed class MapPicture
         var terrains = new List<TerrainCollider>();
         scene.FindComponents(terrains);
         float cell = size / n;
-        for (int py = 0; py < n; py++)
+        void Row(int py)
         {
             float z = minZ + size - (py + 0.5f) * cell;
             for (int px = 0; px < n; px++)
@@ -105,16 +110,14 @@ public sealed class MapPicture
                 int i = py * n + px;
                 var land = LandOf(zones, x, z);
                 lands[i] = land;
-                if (TerrainAt(terrains, x, z) is { } terrain)
-                {
-                    // Sampled, not cast: a ray through a large grid of triangles costs far more.
-                    heights[i] = terrain.SampleHeight(new Vector3(x, 0f, z));
-                    hitGround[i] = true;
-                    colors[i] = Colour(land, null, false, false);
-                    continue;
-                }
                 if (terrains.Count > 0)
                 {
+                    if (TerrainAt(terrains, x, z) is { } terrain)
+                    {
+                        // Sampled, not cast: a ray through a large grid of triangles costs far more.
+                        heights[i] = terrain.SampleHeight(new Vector3(x, 0f, z));
+                        hitGround[i] = true;
+                    }
                     // Beyond a terrain's edge there is no ground to find, and rays through its grid are dear.
                     colors[i] = Colour(land, null, false, false);
                     continue;
@@ -125,6 +128,19 @@ public sealed class MapPicture
                 landmarks[i] = landmark;
                 var own = SurfaceColour(surface, point, painted, out bool isPainted);
                 colors[i] = Colour(land, own, isPainted, landmark);
+            }
+        }
+        if (terrains.Count > 0)
+        {
+            // PERF: a land with a terrain is sampled, never cast, and each row on its own: all cores share the rows.
+            Parallel.For(0, n, Row);
+        }
+        else
+        {
+            // Casting rays and caching the painted grounds' frames is for one thread.
+            for (int py = 0; py < n; py++)
+            {
+                Row(py);
             }
         }
         var top = new TopView(n, minX, minZ, size, heights, hitGround);
@@ -198,7 +214,17 @@ public sealed class MapPicture
                     {
                         Matrix4x4.Invert(o.Transform.LocalToWorld, out var toLocal);
                         var (lo, hi) = WorldBounds(col);
-                        zones.Add(new Zone(land, col, toLocal, (hi.X - lo.X) * (hi.Z - lo.Z)));
+                        float radius = col switch
+                        {
+                            SphereCollider sphere => sphere.Radius,
+                            CylinderCollider cylinder => cylinder.Radius,
+                            CapsuleCollider { Direction: CapsuleDirection.Y } capsule => capsule.Radius,
+                            _ => -1f,
+                        };
+                        var t = col.Transform;
+                        var scale = t.LossyScale;
+                        zones.Add(new Zone(land, col, toLocal, (hi.X - lo.X) * (hi.Z - lo.Z), t.Position.Y, radius > 0f, t.TransformPoint(col.Center),
+                            radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), lo, hi));
                     }
                 }
             }
@@ -289,28 +315,16 @@ public sealed class MapPicture
     {
         if (zone.Collider is BoxCollider box)
         {
-            var local = Vector3.Transform(new Vector3(x, zone.Collider.Transform.Position.Y, z), zone.ToLocal) - box.Center;
+            var local = Vector3.Transform(new Vector3(x, zone.Y, z), zone.ToLocal) - box.Center;
             var half = box.Size * 0.5f;
             return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z;
         }
-        float radius = zone.Collider switch
+        if (zone.Round)
         {
-            SphereCollider sphere => sphere.Radius,
-            CylinderCollider cylinder => cylinder.Radius,
-            CapsuleCollider { Direction: CapsuleDirection.Y } capsule => capsule.Radius,
-            _ => -1f,
-        };
-        if (radius > 0f)
-        {
-            var t = zone.Collider.Transform;
-            var scale = t.LossyScale;
-            var c = t.TransformPoint(zone.Collider.Center);
-            float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-            float dx = x - c.X, dz = z - c.Z;
-            return dx * dx + dz * dz <= r * r;
+            float dx = x - zone.Middle.X, dz = z - zone.Middle.Z;
+            return dx * dx + dz * dz <= zone.Radius * zone.Radius;
         }
-        var (lo, hi) = WorldBounds(zone.Collider);
-        return x >= lo.X && x <= hi.X && z >= lo.Z && z <= hi.Z;
+        return x >= zone.Lo.X && x <= zone.Hi.X && z >= zone.Lo.Z && z <= zone.Hi.Z;
     }
 
     /// <summary>
@@ -475,11 +489,16 @@ public sealed class MapPicture
         /// <summary>The highest surface here is water (drawn translucent, and left flat).</summary>
         public bool[] Water { get; }
 
+        /// <summary>One renderer to draw: its mesh placed in the world, and the rows of the picture it can reach.</summary>
+        private readonly record struct Piece(MeshData Data, Matrix4x4 World, Color4 Tint, bool Water, int FirstRow, int LastRow);
+
         public void DrawScene(Scene scene)
         {
             var renderers = new List<MeshRenderer>();
             scene.FindComponents(renderers);
             var roots = new Dictionary<GameObject, bool>();
+            var extents = new Dictionary<MeshData, (Vector3 Lo, Vector3 Hi)>(ReferenceEqualityComparer.Instance);
+            var pieces = new List<Piece>();
             foreach (var r in renderers)
             {
                 if (r.Mesh?.Data is not { } data || !r.IsActiveAndEnabled || data.Positions.Length == 0)
@@ -492,30 +511,75 @@ public sealed class MapPicture
                     rootShows = RootShows(root);
                     roots[root] = rootShows;
                 }
-                if (!rootShows || !LargeEnough(r, data))
+                if (!extents.TryGetValue(data, out var extent))
+                {
+                    extent = Extent(data);
+                    extents[data] = extent;
+                }
+                if (!rootShows || !LargeEnough(r, extent))
                 {
                     continue;
                 }
                 var m = r.Transform.LocalToWorld;
-                bool water = r.Color.A < 0.95f || IsWater(r.GameObject);
-                var tint = r.Color;
-                var pos = data.Positions;
-                var idx = data.Indices;
-                for (int t = 0; t + 2 < idx.Length; t += 3)
+                var (first, last) = Rows(extent, m);
+                if (first <= last)
                 {
-                    var a = Vector3.Transform(pos[idx[t]], m);
-                    var b = Vector3.Transform(pos[idx[t + 1]], m);
-                    var c = Vector3.Transform(pos[idx[t + 2]], m);
-                        if (Speck(a, b, c))
-                    {
-                        continue;
-                    }
-                    var colour = data.Colors is { } cs
-                        ? Average(cs[idx[t]], cs[idx[t + 1]], cs[idx[t + 2]], tint)
-                        : tint;
-                    Fill(a, b, c, colour, water);
+                    pieces.Add(new Piece(data, m, r.Color, r.Color.A < 0.95f || IsWater(r.GameObject), first, last));
                 }
             }
+            // PERF: bands of rows are drawn side by side, each walking the pieces in the same order, so every pixel
+            // sees its triangles in the order one pass would draw them.
+            int bands = Math.Clamp(Environment.ProcessorCount, 1, 16);
+            int rows = (_n + bands - 1) / bands;
+            Parallel.For(0, bands, b =>
+            {
+                int y0 = b * rows, y1 = Math.Min(_n - 1, y0 + rows - 1);
+                foreach (var piece in pieces)
+                {
+                    if (piece.LastRow >= y0 && piece.FirstRow <= y1)
+                    {
+                        Draw(piece, y0, y1);
+                    }
+                }
+            });
+        }
+
+        private void Draw(in Piece piece, int y0, int y1)
+        {
+            var m = piece.World;
+            var pos = piece.Data.Positions;
+            var idx = piece.Data.Indices;
+            var colors = piece.Data.Colors;
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                var a = Vector3.Transform(pos[idx[t]], m);
+                var b = Vector3.Transform(pos[idx[t + 1]], m);
+                var c = Vector3.Transform(pos[idx[t + 2]], m);
+                if (Speck(a, b, c))
+                {
+                    continue;
+                }
+                var colour = colors is { } cs ? Average(cs[idx[t]], cs[idx[t + 1]], cs[idx[t + 2]], piece.Tint) : piece.Tint;
+                Fill(a, b, c, colour, piece.Water, y0, y1);
+            }
+        }
+
+        /// <summary>The picture rows a mesh's box can cover once placed, a row more each way for rounding.</summary>
+        private (int First, int Last) Rows((Vector3 Lo, Vector3 Hi) extent, in Matrix4x4 m)
+        {
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? extent.Lo.X : extent.Hi.X, (k & 2) == 0 ? extent.Lo.Y : extent.Hi.Y, (k & 4) == 0 ? extent.Lo.Z : extent.Hi.Z);
+                float py = ToPixel(Vector3.Transform(corner, m)).Py;
+                lo = MathF.Min(lo, py);
+                hi = MathF.Max(hi, py);
+            }
+            if (!float.IsFinite(lo) || !float.IsFinite(hi))
+            {
+                return (0, _n - 1);
+            }
+            return (Math.Max(0, (int)MathF.Floor(lo) - 1), Math.Min(_n - 1, (int)MathF.Ceiling(hi) + 1));
         }
 
         private static bool IsWater(GameObject o) =>
@@ -543,11 +607,11 @@ public sealed class MapPicture
             return true;
         }
 
-        private static bool LargeEnough(MeshRenderer r, MeshData data)
+        private static bool LargeEnough(MeshRenderer r, (Vector3 Lo, Vector3 Hi) extent)
         {
             if (r.Instanced)
             {
-                var (lo, hi) = Extent(data);
+                var (lo, hi) = extent;
                 var s = r.Transform.LossyScale;
                 if (MathF.Max((hi.X - lo.X) * MathF.Abs(s.X), (hi.Z - lo.Z) * MathF.Abs(s.Z)) < 2f)
                 {
@@ -578,7 +642,8 @@ public sealed class MapPicture
         /// <summary>Pixel column and row of a world x/z (may lie outside the picture).</summary>
         private (float Px, float Py) ToPixel(Vector3 p) => ((p.X - _minX) / _cell, (_maxZ - p.Z) / _cell);
 
-        private void Fill(Vector3 a, Vector3 b, Vector3 c, Color4 colour, bool water)
+        /// <summary>Fills the triangle's shadow, writing only rows <paramref name="y0"/> to <paramref name="y1"/>.</summary>
+        private void Fill(Vector3 a, Vector3 b, Vector3 c, Color4 colour, bool water, int y0, int y1)
         {
             var (ax, ay) = ToPixel(a);
             var (bx, by) = ToPixel(b);
@@ -586,16 +651,17 @@ public sealed class MapPicture
             float area = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
             int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ax, MathF.Min(bx, cx))));
             int x1 = Math.Min(_n - 1, (int)MathF.Ceiling(MathF.Max(ax, MathF.Max(bx, cx))));
-            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ay, MathF.Min(by, cy))));
-            int y1 = Math.Min(_n - 1, (int)MathF.Ceiling(MathF.Max(ay, MathF.Max(by, cy))));
-            if (x0 > x1 || y0 > y1)
+            int top = Math.Max(0, (int)MathF.Floor(MathF.Min(ay, MathF.Min(by, cy))));
+            int bottom = Math.Min(_n - 1, (int)MathF.Ceiling(MathF.Max(ay, MathF.Max(by, cy))));
+            if (x0 > x1 || top > bottom)
             {
                 return;
             }
             bool any = false;
             if (MathF.Abs(area) > 1e-6f)
             {
-                for (int py = y0; py <= y1; py++)
+                // Every row is tested, so that a triangle too small for any pixel is known as such in each band.
+                for (int py = top; py <= bottom; py++)
                 {
                     for (int px = x0; px <= x1; px++)
                     {
@@ -608,6 +674,10 @@ public sealed class MapPicture
                             continue;
                         }
                         any = true;
+                        if (py < y0 || py > y1)
+                        {
+                            break;
+                        }
                         Write(py * _n + px, w0 * a.Y + w1 * b.Y + w2 * c.Y, colour, water);
                     }
                 }
@@ -618,7 +688,7 @@ public sealed class MapPicture
                 var mid = (a + b + c) / 3f;
                 var (mx, my) = ToPixel(mid);
                 int px = (int)mx, py = (int)my;
-                if (px >= 0 && py >= 0 && px < _n && py < _n)
+                if (px >= 0 && py >= y0 && px < _n && py <= y1)
                 {
                     Write(py * _n + px, mid.Y, colour, water);
                 }

@@ -140,6 +140,9 @@ public sealed class GpuModel : IDisposable
     }
 }
 
+/// <summary>A mesh cut up for the card on some thread, waiting for its upload on the drawing thread.</summary>
+public sealed record StagedMesh(MeshData Data, List<CpuMesh>? Pieces, TerrainChunks? Chunks);
+
 /// <summary>
 /// Meshes on the card by what they were made from: one set of primitives, and each built mesh once.
 /// Built meshes the next scene does not use are given back when scenes change.
@@ -178,11 +181,18 @@ public sealed class MeshCache : IDisposable
         return model;
     }
 
-    private static GpuModel Build(MeshData data)
+    private static GpuModel Build(MeshData data) => Upload(Stage(data));
+
+    /// <summary>Cuts a mesh into what the card takes (pieces, or a height field's chunks): any thread, no drawing call.</summary>
+    public static StagedMesh Stage(MeshData data) =>
+        data.Grid is { } grid && grid.VertexCount == data.Positions.Length
+            ? new StagedMesh(data, null, TerrainChunks.Build(data, grid))
+            : new StagedMesh(data, MeshSplitter.Split(data), null);
+
+    private static GpuModel Upload(StagedMesh staged)
     {
-        if (data.Grid is { } grid && grid.VertexCount == data.Positions.Length)
+        if (staged.Chunks is { } chunks)
         {
-            var chunks = TerrainChunks.Build(data, grid);
             var levels = new GpuMesh[chunks.Chunks.Length][];
             for (int i = 0; i < chunks.Chunks.Length; i++)
             {
@@ -190,8 +200,19 @@ public sealed class MeshCache : IDisposable
             }
             return new GpuModel([], levels, chunks.Chunks);
         }
-        return new GpuModel(MeshSplitter.Split(data).Select(GpuMesh.Upload).ToList(), null, null);
+        return new GpuModel(staged.Pieces!.Select(GpuMesh.Upload).ToList(), null, null);
     }
+
+    /// <summary>Uploads a mesh staged beforehand, unless it is on the card already.</summary>
+    public void Add(StagedMesh staged)
+    {
+        if (!_built.ContainsKey(staged.Data))
+        {
+            _built[staged.Data] = Upload(staged);
+        }
+    }
+
+    public bool Contains(MeshData data) => _built.ContainsKey(data);
 
     /// <summary>After a scene change: gives back built meshes that no renderer of the new scene (shown or hidden) uses.</summary>
     public void Trim(Engine.Scene scene)

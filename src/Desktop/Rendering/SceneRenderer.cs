@@ -132,6 +132,43 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The view of the last <see cref="Draw3D"/>, for placing things on screen.</summary>
     public ViewSetup View { get; private set; }
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<StagedMesh> _staged = new();
+
+    /// <summary>
+    /// Cuts the meshes a scene will use for the card on other cores once its preparation is done; they are
+    /// uploaded a few milliseconds a frame by <see cref="WarmUp"/>, so that the scene's first frame finds them there.
+    /// </summary>
+    public void Preload(Task<ScenePreparation> preparation)
+    {
+        if (ReferenceEquals(preparation, _preloading))
+        {
+            return;
+        }
+        _preloading = preparation;
+        preparation.ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully)
+            {
+                // The load rethrows a failed preparation; there is nothing to preload.
+                return;
+            }
+            var meshes = t.Result.Meshes;
+            // Ground first: the tiles are the largest and are all near something.
+            Parallel.ForEach(meshes.OrderByDescending(m => m.Grid != null), m => _staged.Enqueue(MeshCache.Stage(m)));
+        }, TaskScheduler.Default);
+    }
+
+    private Task<ScenePreparation>? _preloading;
+
+    /// <summary>Uploads every mesh staged so far (a scene's first frame: what it draws must not be cut up again).</summary>
+    public void UploadStaged()
+    {
+        while (_staged.TryDequeue(out var staged))
+        {
+            _meshes.Add(staged);
+        }
+    }
+
     private readonly List<MeshRenderer> _warmList = new();
     private Scene? _warmScene;
     private int _warmCursor;
@@ -142,6 +179,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void WarmUp(Scene scene, double budgetMs)
     {
+        long begun = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds < budgetMs && _staged.TryDequeue(out var staged))
+        {
+            _meshes.Add(staged);
+        }
         if (!ReferenceEquals(scene, _warmScene))
         {
             _warmScene = scene;

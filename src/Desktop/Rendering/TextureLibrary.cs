@@ -152,23 +152,33 @@ public sealed class TextureLibrary : IDisposable
     }
 
     /// <summary>
-    /// Draws and shrinks the named interface pictures on all cores before they are first needed, so that the
-    /// first frame of a scene only uploads them.
+    /// Begins drawing and shrinking the named interface pictures not made yet, on other cores and touching nothing
+    /// of the card, so that the caller's thread can do other work meanwhile and the scene's first frame only
+    /// uploads them (<see cref="Upload"/>).
     /// </summary>
-    public void Prepare(IEnumerable<string> names)
+    public SpritesDrawing StartDrawing(IEnumerable<string> names)
     {
         var wanted = names.Where(n => !_sprites.ContainsKey(n) && !Desktop.Assets.ShippedAssets.All.Contains(SpritePath(n))).Distinct().ToArray();
         var made = new (byte[] Data, int Levels)?[wanted.Length];
-        Parallel.For(0, wanted.Length, i =>
-        {
-            var px = SpriteShapes.Render(wanted[i]);
-            made[i] = px == null ? null : MipChain(px, SpriteSize);
-        });
-        for (int i = 0; i < wanted.Length; i++)
-        {
-            if (made[i] is { } chain)
+        var drawing = wanted.Length == 0
+            ? Task.CompletedTask
+            : Task.Run(() => Parallel.For(0, wanted.Length, i =>
             {
-                _sprites[wanted[i]] = FromMipChain(chain, SpriteSize, repeat: false);
+                var px = SpriteShapes.Render(wanted[i]);
+                made[i] = px == null ? null : MipChain(px, SpriteSize);
+            }));
+        return new SpritesDrawing(wanted, made, drawing);
+    }
+
+    /// <summary>Waits for the pictures begun by <see cref="StartDrawing"/> and uploads them (drawing thread).</summary>
+    public void Upload(SpritesDrawing drawing)
+    {
+        drawing.Drawn.GetAwaiter().GetResult();
+        for (int i = 0; i < drawing.Names.Length; i++)
+        {
+            if (drawing.Made[i] is { } chain && !_sprites.ContainsKey(drawing.Names[i]))
+            {
+                _sprites[drawing.Names[i]] = FromMipChain(chain, SpriteSize, repeat: false);
             }
         }
     }
@@ -199,3 +209,6 @@ public sealed class TextureLibrary : IDisposable
         _surfaces.Clear();
     }
 }
+
+/// <summary>Interface pictures being drawn on other cores, by name, for <see cref="TextureLibrary.Upload"/>.</summary>
+public sealed record SpritesDrawing(string[] Names, (byte[] Data, int Levels)?[] Made, Task Drawn);

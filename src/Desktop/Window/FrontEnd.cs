@@ -33,18 +33,54 @@ public sealed class FrontEnd : IDisposable
     private long _lastDraw;
 
     private Scene? _picturesOf;
+    private int _framesWithoutView;
+    private int _viewSteps;
 
     /// <summary>
-    /// Draws every picture the scene's interface names, on all cores, before the scene's first frame is drawn
-    /// (after its starts, which set some of them, such as the creatures' icons).
+    /// On a software renderer the 3D view's first use (its multisampled target, then the glow's targets and
+    /// blur) held a world's first frame by about a tenth of a second. A screen without a view (the loading
+    /// screen, while the world is made) goes through it ahead, one step a frame, and clears over it after.
     /// </summary>
-    private void PreparePictures(Scene scene)
+    private void WarmView(int width, int height, Engine.Rendering.QualitySettings quality)
+    {
+        if (_viewSteps < 2 && ++_framesWithoutView >= 10)
+        {
+            WarmViewStep(width, height, quality);
+        }
+    }
+
+    private void WarmViewStep(int width, int height, Engine.Rendering.QualitySettings quality)
+    {
+        _post.Begin(width, height, quality.RenderScale, quality.AntiAliasing);
+        _post.End(false, 0f, _viewSteps == 1 && quality.BloomAvailable, 1f, static () => { });
+        _viewSteps++;
+    }
+
+    /// <summary>
+    /// Goes through the 3D view's first use at once, outside any frame: for a start straight into a world,
+    /// while the load waits for the world's preparation. The first frame draws over the whole window.
+    /// </summary>
+    public void WarmViewNow()
+    {
+        while (_viewSteps < 2)
+        {
+            WarmViewStep(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _runtime.Services.Quality);
+        }
+    }
+
+    /// <summary>
+    /// Begins drawing every picture the scene's interface names, on other cores, before the scene's first frame
+    /// is drawn (after its starts, which set some of them, such as the creatures' icons); null when begun before.
+    /// </summary>
+    private SpritesDrawing? StartPictures(Scene scene)
     {
         if (ReferenceEquals(scene, _picturesOf))
         {
-            return;
+            return null;
         }
         _picturesOf = scene;
+        // What the first frame draws must not be cut up a second time beside what is already cut.
+        _renderer.UploadStaged();
         var images = new List<Engine.UI.Image>();
         scene.FindComponents(images, includeInactive: true);
         var names = new List<string>();
@@ -55,7 +91,7 @@ public sealed class FrontEnd : IDisposable
                 names.Add(n);
             }
         }
-        _textures.Prepare(names);
+        return _textures.StartDrawing(names);
     }
 
     /// <summary>
@@ -64,15 +100,23 @@ public sealed class FrontEnd : IDisposable
     /// </summary>
     public void Prepare(Scene scene)
     {
-        PreparePictures(scene);
+        var pictures = StartPictures(scene);
+        // The map's first look at the world attaches its colliders to the physics world, one by one on this
+        // thread: the pictures are drawn on the other cores meanwhile.
         Menus?.BuildMapIfDue();
+        if (pictures != null)
+        {
+            _textures.Upload(pictures);
+        }
     }
 
-    public FrontEnd(GameRuntime runtime, IInputDevice device)
+    /// <param name="fonts">The regular and bold fonts rasterised ahead (see <see cref="RasteriseFonts"/>); made here without.</param>
+    public FrontEnd(GameRuntime runtime, IInputDevice device, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? fonts = null)
     {
         _runtime = runtime;
-        _regular = FontAtlas.Load(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontRegular)) ?? Fallback(runtime.Log);
-        _bold = FontAtlas.Load(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontBold)) ?? _regular;
+        var (regular, bold) = (fonts ?? RasteriseFonts()).GetAwaiter().GetResult();
+        _regular = regular is { } r ? FontAtlas.Upload(r) : Fallback(runtime.Log);
+        _bold = bold is { } b ? FontAtlas.Upload(b) : _regular;
         _textures = new TextureLibrary(runtime.Log);
         _renderer = new SceneRenderer(_textures);
         _post = new PostEffects();
@@ -81,6 +125,14 @@ public sealed class FrontEnd : IDisposable
         Input = new InputMapper(runtime, device, Ui);
         _drawWorldUi = DrawWorldCanvases;
         _drawGlow = _renderer.DrawGlow;
+    }
+
+    /// <summary>Rasterises the shipped fonts on other cores; no window is needed for that, so it can run while one opens.</summary>
+    public static Task<(RasterisedFont? Regular, RasterisedFont? Bold)> RasteriseFonts()
+    {
+        var regular = Task.Run(() => FontAtlas.Rasterise(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontRegular)));
+        var bold = Task.Run(() => FontAtlas.Rasterise(Desktop.Assets.ShippedAssets.Read(Desktop.Assets.ShippedAssets.FontBold)));
+        return Task.WhenAll(regular, bold).ContinueWith(_ => (regular.Result, bold.Result), TaskScheduler.Default);
     }
 
     private static FontAtlas Fallback(GameLog log)
@@ -155,6 +207,7 @@ public sealed class FrontEnd : IDisposable
         }
         else
         {
+            WarmView(rw, rh, quality);
             Raylib.ClearBackground(new Color(16, 20, 18, 255));
         }
 

@@ -26,6 +26,8 @@ public static class WindowApp
         var options = session.Options;
         var playback = session.Playback;
         bool screenshotRun = options.Screenshot != null;
+        // The fonts need no window to be drawn into their atlases: that is done while the window opens.
+        var fonts = FrontEnd.RasteriseFonts();
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // The window is single-sampled: the 3D view brings its own multisampling at high quality.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -58,7 +60,7 @@ public static class WindowApp
         }
         // While a replay plays, the viewer's keys and mouse are no part of it.
         IInputDevice device = playback != null ? NullInputDevice.Instance : new RaylibInputDevice();
-        var front = new FrontEnd(runtime, device);
+        var front = new FrontEnd(runtime, device, fonts);
         front.Input.Bindings = ControlBindings.Load(runtime.Prefs);
         var menus = new DesktopMenus(runtime, device, front.Input, settings)
         {
@@ -90,6 +92,17 @@ public static class WindowApp
         int exitCode = 0;
         try
         {
+            if (ReferenceEquals(session.FirstScene, Game.world.GameScenes.World))
+            {
+                // Being made already: its meshes are cut up for the card as soon as they are made, beside the build.
+                var preparing = session.PrepareWorld();
+                front.Renderer.Preload(preparing);
+                if (!preparing.IsCompleted)
+                {
+                    // The load is about to wait for it: the view's targets and effects are made meanwhile.
+                    front.WarmViewNow();
+                }
+            }
             runtime.Start(session.FirstScene);
             exitCode = Loop(session, front, audio, language, screenshotRun, ref window, recording, notice);
         }
@@ -180,6 +193,8 @@ public static class WindowApp
         var options = session.Options;
         double elapsed = 0;
         long frames = 0;
+        // Frames of the loop (drawn or not), and the one in which the shown scene asked for another (0: none).
+        long ticks = 0, loadTick = 0, loadAsked = 0;
         int shots = 0;
         bool wasFocused = Raylib.IsWindowFocused();
         while (!runtime.HasQuit)
@@ -224,6 +239,8 @@ public static class WindowApp
             session.RunScript(elapsed);
             elapsed += dt;
             var before = runtime.ActiveScene;
+            long tickStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+            ticks++;
             runtime.Tick(dt);
             if (runtime.HasQuit)
             {
@@ -236,6 +253,8 @@ public static class WindowApp
                 // A scene loaded at the end of this frame has not started: drawn now, its display would show
                 // before anything filled it (empty counts, a white map). The last picture stays one frame more.
                 front.Prepare(loaded);
+                loadTick = ticks;
+                loadAsked = tickStarted;
                 continue;
             }
             // The frame's key presses as the input phase took them from raylib's queue, quick taps included.
@@ -294,9 +313,19 @@ public static class WindowApp
                     Raylib.WaitTime(Math.Min(rest, 0.5));
                 }
             }
+            if (loadTick != 0)
+            {
+                LogSceneShown(session, ticks - loadTick, loadAsked);
+                loadTick = 0;
+            }
             if (frames == 1)
             {
                 LogFirstFrame(session);
+                // The first picture is up: the world is made from now on, on other cores, while the loading screen
+                // waits (a start straight into the world began it already).
+                front.Renderer.Preload(session.PrepareWorld());
+                CodeWarmer.Start(typeof(Engine.Scene).Assembly, typeof(Game.world.WorldScene).Assembly, typeof(WindowApp).Assembly,
+                    typeof(Jitter2.World).Assembly);
             }
             if (raylibShot)
             {
@@ -362,6 +391,15 @@ public static class WindowApp
         var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
         var scene = session.Runtime.ActiveScene;
         session.Log.Info($"first frame: scene {scene?.BuildIndex} '{scene?.Name}' drawn {since.TotalMilliseconds:0} ms after the process started");
+    }
+
+    /// <summary>How long a load kept the last picture on screen, for the start-up benchmark: frames and time since the frame that asked for it began.</summary>
+    private static void LogSceneShown(GameSession session, long frames, long askedAt)
+    {
+        var scene = session.Runtime.ActiveScene;
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(askedAt).TotalMilliseconds;
+        session.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"scene {scene?.BuildIndex} '{scene?.Name}' on screen {frames} frames after the frame that asked for it began, {ms:0} ms"));
     }
 
     /// <summary>Writes what has been drawn this frame (interface included) as a PNG.</summary>

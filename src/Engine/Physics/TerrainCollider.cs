@@ -75,22 +75,50 @@ public sealed class TerrainCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vector3 scale) => null;
 
+    private sealed record PreparedGrid(int Width, int Depth, float CellSize, float[] Heights, TriangleMesh Mesh);
+
+    private static volatile PreparedGrid? _prepared;
+
+    /// <summary>
+    /// Builds the physics mesh of a grid ahead, on any thread (a scene's preparation): the next terrain given the
+    /// same grid takes it instead of building its own while the scene starts. The last grid prepared is kept.
+    /// </summary>
+    public static void Prepare(int width, int depth, float cellSize, ReadOnlySpan<float> heights)
+    {
+        if (width < 1 || depth < 1 || heights.Length != (width + 1) * (depth + 1))
+        {
+            throw new ArgumentException($"Expected {(width + 1) * (depth + 1)} heights, got {heights.Length}.", nameof(heights));
+        }
+        var copy = heights.ToArray();
+        _prepared = new PreparedGrid(width, depth, cellSize, copy, BuildMesh(width, depth, cellSize, copy));
+    }
+
     internal TriangleMesh? BuildMesh()
     {
         if (_heights.Length == 0)
         {
             return null;
         }
-        int row = _width + 1;
-        var vertices = new JVector[row * (_depth + 1)];
-        for (int z = 0; z <= _depth; z++)
+        // The mesh is only read once built, so one made ahead for the same grid serves every world that uses it.
+        if (_prepared is { } p && p.Width == _width && p.Depth == _depth && p.CellSize == _cellSize && p.Heights.AsSpan().SequenceEqual(_heights))
         {
-            for (int x = 0; x <= _width; x++)
+            return p.Mesh;
+        }
+        return BuildMesh(_width, _depth, _cellSize, _heights);
+    }
+
+    private static TriangleMesh BuildMesh(int width, int depth, float cellSize, float[] heights)
+    {
+        int row = width + 1;
+        var vertices = new JVector[row * (depth + 1)];
+        for (int z = 0; z <= depth; z++)
+        {
+            for (int x = 0; x <= width; x++)
             {
-                vertices[z * row + x] = new JVector(x * _cellSize, _heights[z * row + x], z * _cellSize);
+                vertices[z * row + x] = new JVector(x * cellSize, heights[z * row + x], z * cellSize);
             }
         }
-        var indices = GridTriangles.Indices(_width, _depth);
+        var indices = GridTriangles.Indices(width, depth);
         return new TriangleMesh(vertices, indices, true);
     }
 }

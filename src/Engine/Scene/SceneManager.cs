@@ -3,11 +3,21 @@ namespace Engine;
 /// <summary>A scene as built by code: its build index, its name and the function that fills it.</summary>
 public sealed class SceneDefinition
 {
-    public SceneDefinition(int buildIndex, string name, Action<Scene> build)
+    private readonly Func<ScenePreparation>? _prepare;
+    private readonly Lock _preparingLock = new();
+    private Task<ScenePreparation>? _preparing;
+
+    /// <param name="prepare">
+    /// Makes, on a worker thread and ahead of the load, what the scene needs that depends on nothing of a run
+    /// (meshes, tables): it must touch no scene, no random source and no shared game state, and what it makes
+    /// must be what the build would have made, so a load after it repeats a load without it.
+    /// </param>
+    public SceneDefinition(int buildIndex, string name, Action<Scene> build, Func<ScenePreparation>? prepare = null)
     {
         BuildIndex = buildIndex;
         Name = name;
         Build = build;
+        _prepare = prepare;
     }
 
     public int BuildIndex { get; }
@@ -15,6 +25,54 @@ public sealed class SceneDefinition
     public string Name { get; }
 
     public Action<Scene> Build { get; }
+
+    /// <summary>
+    /// Starts the scene's preparation on a worker thread, once for the process (what it makes is kept); later
+    /// calls return the same task. A scene without one is prepared at once, with nothing to show for it.
+    /// </summary>
+    public Task<ScenePreparation> StartPreparing()
+    {
+        lock (_preparingLock)
+        {
+            return _preparing ??= _prepare == null
+                ? Task.FromResult(ScenePreparation.Empty)
+                : Task.Run(_prepare);
+        }
+    }
+
+    /// <summary>The preparation once it has finished; null while it runs or when it never started.</summary>
+    public ScenePreparation? Prepared
+    {
+        get
+        {
+            lock (_preparingLock)
+            {
+                return _preparing is { IsCompletedSuccessfully: true } t ? t.Result : null;
+            }
+        }
+    }
+
+    /// <summary>Waits for a preparation under way (a load must not build beside it); a failed one is rethrown here.</summary>
+    internal void FinishPreparing()
+    {
+        Task<ScenePreparation>? t;
+        lock (_preparingLock)
+        {
+            t = _preparing;
+        }
+        t?.GetAwaiter().GetResult();
+    }
+}
+
+/// <summary>What a scene's preparation made that a front-end can get ready too (its meshes, for the card).</summary>
+public sealed class ScenePreparation
+{
+    public static readonly ScenePreparation Empty = new([]);
+
+    public ScenePreparation(IReadOnlyList<Rendering.MeshData> meshes) => Meshes = meshes;
+
+    /// <summary>Meshes the scene's renderers and templates will use, each once.</summary>
+    public IReadOnlyList<Rendering.MeshData> Meshes { get; }
 }
 
 /// <summary>Knows the scenes by build index and by name; loads happen at the end of the frame that asks.</summary>
@@ -79,6 +137,9 @@ public sealed class SceneManager
     /// <summary>Replaces the active scene now. The frame loop calls this at the end of a frame.</summary>
     internal void LoadNow(SceneDefinition def)
     {
+        // The build reads what the preparation makes: it waits for one under way (a load that comes sooner
+        // than the preparation ends, as a direct start does) rather than building the same things beside it.
+        def.FinishPreparing();
         ActiveScene?.Unload();
         var scene = new Scene(_runtime, def);
         ActiveScene = scene;

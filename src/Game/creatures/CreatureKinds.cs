@@ -45,6 +45,9 @@ public sealed record CreatureKind
 
     public required Action<GameObject> Model { get; init; }
 
+    /// <summary>The look the model is built from, so its meshes can be made before the first creature is.</summary>
+    public AnimalLook? Look { get; init; }
+
     public float BodyRadius { get; init; } = 0.5f;
 
     public float BodyHeight { get; init; } = 1.2f;
@@ -90,6 +93,7 @@ public static class CreatureKinds
             MoveSpeed = move,
             Loot = LootOf(look),
             Model = m => AnimalModels.Build(m, look),
+            Look = look,
             BodyRadius = size.Radius,
             BodyHeight = size.Height,
             // The peaceful and shy kinds stand twice in their land's list unless the row says otherwise.

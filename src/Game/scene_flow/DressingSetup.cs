@@ -70,6 +70,10 @@ public static class DressingSetup
         owner.AddComponent(spawner);
     }
 
+    /// <summary>The meshes of the pillars, their caps and the windmill.</summary>
+    public static IEnumerable<MeshRef> Meshes() =>
+        [.. Enumerable.Range(0, DressingPlaces.Pillars.Length).Select(PropMeshes.Pillar), PropMeshes.PillarCap(), PropMeshes.WindmillBody(), PropMeshes.WindmillSails()];
+
     /// <summary>A standing stone pillar that topples when first hit, with a cap stone that goes with it.</summary>
     private static void Pillar(Scene scene, GameObject ruin, string name, Vector3 at, int variant)
     {

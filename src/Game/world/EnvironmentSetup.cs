@@ -28,6 +28,52 @@ public static class EnvironmentSetup
         BuildClouds(scene);
     }
 
+    /// <summary>
+    /// Makes every mesh of the land that the build would make (ground, water, landmarks, props, grass, clouds),
+    /// on all cores, and adds them to <paramref name="made"/>; the build then finds them made.
+    /// </summary>
+    public static void PrepareMeshes(ICollection<MeshRef> made)
+    {
+        _ = WorldMap.Heights;
+        _ = PropScatter.All;
+        var parts = new List<MeshRef>[4];
+        Parallel.Invoke(
+            () => MakeTiles(),
+            () => parts[0] = [.. GrassPatches.Value],
+            () => parts[1] = [.. LakeFrames(), .. RiverFrames(), RopePost(), PropMeshes.GreatTree(), PropMeshes.Arch(), PropMeshes.Tower(),
+                .. Enumerable.Range(0, 4).Select(PropMeshes.RuinWall), PropMeshes.Fence(),
+                .. Enumerable.Range(0, PropMeshes.Variants).Select(PropMeshes.Cloud)],
+            () =>
+            {
+                var props = new List<MeshRef>();
+                foreach (var p in PropScatter.All)
+                {
+                    props.Add(PropMesh(p).Mesh);
+                    props.Add(FootShadow(p.Kind));
+                    if (FarMesh(p) is { } far)
+                    {
+                        props.Add(far);
+                    }
+                }
+                parts[2] = props;
+            });
+        lock (SharedMeshes)
+        {
+            parts[3] = [.. SharedMeshes.Values];
+        }
+        var seen = new HashSet<MeshRef>(ReferenceEqualityComparer.Instance);
+        foreach (var list in parts)
+        {
+            foreach (var m in list)
+            {
+                if (seen.Add(m))
+                {
+                    made.Add(m);
+                }
+            }
+        }
+    }
+
     private static readonly Dictionary<string, MeshRef> SharedMeshes = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -65,18 +111,7 @@ public static class EnvironmentSetup
         walked.Tag = SceneContract.TagGround;
         walked.AddComponent<TerrainCollider>().SetHeights(WorldMap.Cells, WorldMap.Cells, WorldMap.CellSize, WorldMap.Heights);
 
-        // PERF: the tiles are a good part of the first build and independent of each other: all cores make them.
-        int side = GroundMeshes.TilesPerSide;
-        Parallel.For(0, side * side * 3, i =>
-        {
-            int tx = i / 3 % side, tz = i / 3 / side, level = i % 3;
-            _ = level switch
-            {
-                0 => Shared($"ground_{tx}_{tz}", () => GroundMeshes.Tile(tx, tz)),
-                1 => Shared($"ground_{tx}_{tz}_half", () => GroundMeshes.Tile(tx, tz, 2)),
-                _ => Shared($"ground_{tx}_{tz}_quarter", () => GroundMeshes.Tile(tx, tz, 4)),
-            };
-        });
+        MakeTiles();
 
         var tiles = scene.CreateObject("terrain_tiles");
         for (int tz = 0; tz < GroundMeshes.TilesPerSide; tz++)
@@ -96,23 +131,62 @@ public static class EnvironmentSetup
         }
     }
 
+    /// <summary>Every ground tile at its three levels of detail.</summary>
+    private static void MakeTiles()
+    {
+        // PERF: the tiles are a good part of the first build and independent of each other: all cores make them.
+        int side = GroundMeshes.TilesPerSide;
+        Parallel.For(0, side * side * 3, i =>
+        {
+            int tx = i / 3 % side, tz = i / 3 / side, level = i % 3;
+            _ = level switch
+            {
+                0 => Shared($"ground_{tx}_{tz}", () => GroundMeshes.Tile(tx, tz)),
+                1 => Shared($"ground_{tx}_{tz}_half", () => GroundMeshes.Tile(tx, tz, 2)),
+                _ => Shared($"ground_{tx}_{tz}_quarter", () => GroundMeshes.Tile(tx, tz, 4)),
+            };
+        });
+    }
+
     private const int WaveFrames = 6;
+
+    private static MeshRef[] LakeFrames()
+    {
+        var frames = new MeshRef[WaveFrames];
+        for (int f = 0; f < WaveFrames; f++)
+        {
+            int frame = f;
+            frames[f] = Shared("lake_" + f, () => GroundMeshes.Lake(frame, WaveFrames));
+        }
+        return frames;
+    }
+
+    private static MeshRef[] RiverFrames()
+    {
+        var frames = new MeshRef[WaveFrames];
+        for (int f = 0; f < WaveFrames; f++)
+        {
+            int frame = f;
+            frames[f] = Shared("river_" + f, () => GroundMeshes.River(frame, WaveFrames));
+        }
+        return frames;
+    }
+
+    /// <summary>Posts round the lake, and the span of rope between two of them.</summary>
+    private const int LakePosts = 18;
+
+    private static MeshRef RopePost() => PropMeshes.RopePost(MathF.Round(2f * WorldMap.LakeFence * MathF.Sin(MathF.PI / LakePosts), 1));
 
     /// <summary>The lake with its rope fence round the deep middle, and the river.</summary>
     private static void BuildWater(Scene scene)
     {
         var lake = scene.CreateObject("lake", new Vector3(WorldMap.LakeCenter.X, WorldMap.WaterLevel, WorldMap.LakeCenter.Y));
-        var lakeFrames = new MeshRef[WaveFrames];
-        for (int f = 0; f < WaveFrames; f++)
-        {
-            int frame = f;
-            lakeFrames[f] = Shared("lake_" + f, () => GroundMeshes.Lake(frame, WaveFrames));
-        }
+        var lakeFrames = LakeFrames();
         lake.AddComponent(new MeshRenderer { Mesh = lakeFrames[0], Color = new Color4(1f, 1f, 1f, 0.82f), CastsShadow = false });
         lake.AddComponent(new WaterMotion { frames = lakeFrames });
 
         // Posts with a rope between them; a wall of the same ring keeps the animal out of the deep middle.
-        const int posts = 18;
+        const int posts = LakePosts;
         float span = 2f * WorldMap.LakeFence * MathF.Sin(MathF.PI / posts);
         var ring = scene.CreateObject("lake_fence");
         for (int i = 0; i < posts; i++)
@@ -126,17 +200,12 @@ public static class EnvironmentSetup
             float yaw = MathF.Atan2(-(p1.Z - p0.Z), p1.X - p0.X) * MathEx.Rad2Deg;
             post.Transform.LocalRotation = MathEx.Euler(0f, yaw, 0f);
             post.Layer = WorldLayers.SmallProps;
-            post.AddComponent(new MeshRenderer { Mesh = PropMeshes.RopePost(MathF.Round(span, 1)), Instanced = true });
+            post.AddComponent(new MeshRenderer { Mesh = RopePost(), Instanced = true });
             post.AddComponent(new BoxCollider { Size = new Vector3(span, 6f, 0.4f), Center = new Vector3(span * 0.5f, 1f, 0f) });
         }
 
         var river = scene.CreateObject("river");
-        var riverFrames = new MeshRef[WaveFrames];
-        for (int f = 0; f < WaveFrames; f++)
-        {
-            int frame = f;
-            riverFrames[f] = Shared("river_" + f, () => GroundMeshes.River(frame, WaveFrames));
-        }
+        var riverFrames = RiverFrames();
         river.AddComponent(new MeshRenderer { Mesh = riverFrames[0], Color = new Color4(1f, 1f, 1f, 0.8f), CastsShadow = false });
         river.AddComponent(new WaterMotion { frames = riverFrames, bob_height = 0.02f });
     }
@@ -191,18 +260,7 @@ public static class EnvironmentSetup
                 parent = scene.CreateObject("props_" + p.Kind.ToString().ToLowerInvariant());
                 parents[p.Kind] = parent;
             }
-            var (mesh, layer) = p.Kind switch
-            {
-                PropKind.Tree => (PropMeshes.Tree(p.Variant), WorldLayers.LargeProps),
-                PropKind.Pine => (PropMeshes.Pine(p.Variant, false), WorldLayers.LargeProps),
-                PropKind.SnowPine => (PropMeshes.Pine(p.Variant, true), WorldLayers.LargeProps),
-                PropKind.DryTree => (PropMeshes.DryTree(p.Variant), WorldLayers.LargeProps),
-                PropKind.Cactus => (PropMeshes.Cactus(p.Variant), WorldLayers.LargeProps),
-                PropKind.Rock => (PropMeshes.Rock(p.Variant, p.Land), p.Scale > 1.5f ? WorldLayers.LargeProps : WorldLayers.SmallProps),
-                PropKind.Bush => (PropMeshes.Bush(p.Variant), WorldLayers.SmallProps),
-                PropKind.Drift => (PropMeshes.Drift(p.Variant), WorldLayers.SmallProps),
-                _ => (PropMeshes.Reeds(p.Variant), WorldLayers.SmallProps),
-            };
+            var (mesh, layer) = PropMesh(p);
             var o = parent.CreateChild(p.Kind.ToString().ToLowerInvariant(), p.Position);
             o.Layer = layer;
             o.Transform.LocalRotation = MathEx.Euler(0f, p.Yaw, 0f);
@@ -211,18 +269,11 @@ public static class EnvironmentSetup
             if (layer == WorldLayers.LargeProps)
             {
                 // A soft shadow at the foot, culled with its prop.
-                float r = p.Kind switch { PropKind.Tree => 1.6f, PropKind.Pine or PropKind.SnowPine => 1.25f, PropKind.Cactus => 0.6f, _ => 1f };
                 var shadow = o.CreateChild("shadow", new Vector3(0f, 0.05f, 0f));
                 shadow.Layer = layer;
-                shadow.AddComponent(new MeshRenderer { Mesh = Game.world.models.BlobShadow.Ref(r, r), Color = new Color4(1f, 1f, 1f, 0.3f), Instanced = true, CastsShadow = false });
+                shadow.AddComponent(new MeshRenderer { Mesh = FootShadow(p.Kind), Color = new Color4(1f, 1f, 1f, 0.3f), Instanced = true, CastsShadow = false });
             }
-            MeshRef? far = p.Kind switch
-            {
-                PropKind.Tree => PropMeshes.TreeFar(p.Variant),
-                PropKind.Pine => PropMeshes.PineFar(p.Variant, false),
-                PropKind.SnowPine => PropMeshes.PineFar(p.Variant, true),
-                _ => null,
-            };
+            var far = FarMesh(p);
             if (far != null)
             {
                 detail.Add(renderer, p.Position, mesh, far, far, TreeFarFrom, TreeFarFrom);
@@ -242,6 +293,33 @@ public static class EnvironmentSetup
         }
     }
 
+    private static (MeshRef Mesh, int Layer) PropMesh(in PropPlacement p) => p.Kind switch
+    {
+        PropKind.Tree => (PropMeshes.Tree(p.Variant), WorldLayers.LargeProps),
+        PropKind.Pine => (PropMeshes.Pine(p.Variant, false), WorldLayers.LargeProps),
+        PropKind.SnowPine => (PropMeshes.Pine(p.Variant, true), WorldLayers.LargeProps),
+        PropKind.DryTree => (PropMeshes.DryTree(p.Variant), WorldLayers.LargeProps),
+        PropKind.Cactus => (PropMeshes.Cactus(p.Variant), WorldLayers.LargeProps),
+        PropKind.Rock => (PropMeshes.Rock(p.Variant, p.Land), p.Scale > 1.5f ? WorldLayers.LargeProps : WorldLayers.SmallProps),
+        PropKind.Bush => (PropMeshes.Bush(p.Variant), WorldLayers.SmallProps),
+        PropKind.Drift => (PropMeshes.Drift(p.Variant), WorldLayers.SmallProps),
+        _ => (PropMeshes.Reeds(p.Variant), WorldLayers.SmallProps),
+    };
+
+    private static MeshRef FootShadow(PropKind kind)
+    {
+        float r = kind switch { PropKind.Tree => 1.6f, PropKind.Pine or PropKind.SnowPine => 1.25f, PropKind.Cactus => 0.6f, _ => 1f };
+        return BlobShadow.Ref(r, r);
+    }
+
+    private static MeshRef? FarMesh(in PropPlacement p) => p.Kind switch
+    {
+        PropKind.Tree => PropMeshes.TreeFar(p.Variant),
+        PropKind.Pine => PropMeshes.PineFar(p.Variant, false),
+        PropKind.SnowPine => PropMeshes.PineFar(p.Variant, true),
+        _ => null,
+    };
+
     /// <summary>Patch of ground edge length for baked grass: small enough for its layer's short view distance to cut.</summary>
     private const float GrassPatch = 16f;
 
@@ -249,6 +327,20 @@ public static class EnvironmentSetup
     private static void BuildGrass(Scene scene)
     {
         var root = scene.CreateObject("grass");
+        foreach (var patch in GrassPatches.Value)
+        {
+            var o = root.CreateChild("grass_patch");
+            o.Layer = WorldLayers.Grass;
+            o.AddComponent(new MeshRenderer { Mesh = patch, CastsShadow = false });
+        }
+    }
+
+    /// <summary>The grass patches that hold any grass, in the order they are laid out; the same for every build.</summary>
+    private static readonly Lazy<IReadOnlyList<MeshRef>> GrassPatches = new(MakeGrass);
+
+    private static IReadOnlyList<MeshRef> MakeGrass()
+    {
+        var made = new List<MeshRef>();
         var rng = new PropScatter.Rng(7331);
         // White, lilac and pale blue: a red or golden flower in the grass looks like an apple, a pineapple or a coin.
         Color4[] petals = [new(0.95f, 0.95f, 0.95f), new(0.6f, 0.4f, 0.85f), new(0.6f, 0.72f, 0.95f), new(0.85f, 0.78f, 0.95f)];
@@ -285,14 +377,13 @@ public static class EnvironmentSetup
                 }
                 if (m.TriangleCount > 0)
                 {
-                    var o = root.CreateChild("grass_patch");
-                    o.Layer = WorldLayers.Grass;
                     var built = m;
-                    o.AddComponent(new MeshRenderer { Mesh = Shared("grass_" + patch, built.Build), CastsShadow = false });
+                    made.Add(Shared("grass_" + patch, built.Build));
                 }
                 patch++;
             }
         }
+        return made;
     }
 
     /// <summary>Clouds drifting high over the world.</summary>

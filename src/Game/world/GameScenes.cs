@@ -10,7 +10,7 @@ public static class GameScenes
     public const string WorldName = "world";
 
     public static readonly SceneDefinition Loading = new(0, LoadingName, LoadingScene.Build);
-    public static readonly SceneDefinition World = new(1, WorldName, WorldScene.Build);
+    public static readonly SceneDefinition World = new(1, WorldName, WorldScene.Build, WorldScene.Prepare);
 
     /// <summary>Extra scenes reached by name (demo and test scenes), added by the front-end or tests.</summary>
     public static void RegisterAll(SceneManager scenes, IEnumerable<SceneDefinition>? extra = null)

@@ -147,6 +147,11 @@ public static class SkillEffects
     private static readonly Color4 Lightning = new(0.97f, 0.98f, 1f);
     private static readonly Color4 LevelGold = new(1f, 0.84f, 0.3f);
 
+    /// <summary>The meshes the effects share (the bolts are made by the strike that shows them).</summary>
+    public static IEnumerable<MeshRef> SharedMeshes() => [RingMesh, PillarMesh, DomeMesh, PawMesh];
+
+    private static MeshRef PawMesh => EffectMeshes.Shared("fx_paw", EffectMeshes.PawPrint);
+
     private static MeshRef RingMesh => EffectMeshes.Shared("fx_ring", () => EffectMeshes.Ring(0.82f));
 
     private static MeshRef PillarMesh => EffectMeshes.Shared("fx_pillar", () => EffectMeshes.Pillar());
@@ -260,7 +265,7 @@ public static class SkillEffects
     {
         var root = scene.CreateObject(name);
         root.AddComponent<DryGroundOnly>();
-        var mark = Piece(root, "mark", EffectMeshes.Shared("fx_paw", EffectMeshes.PawPrint), color, new Vector3(0f, 0.03f, 0f), unlit: false);
+        var mark = Piece(root, "mark", PawMesh, color, new Vector3(0f, 0.03f, 0f), unlit: false);
         mark.Transform.LocalScale = new Vector3(scale);
         mark.AddComponent(new EffectPulse { From = new Vector3(scale), To = new Vector3(scale), Life = FootprintLife });
         scene.Destroy(root, FootprintLife);

@@ -20,6 +20,29 @@ public sealed class AnimalMeshes
 
     public required MeshData Shadow { get; init; }
 
+    /// <summary>Adds each part's mesh to <paramref name="into"/>.</summary>
+    public void CopyTo(ICollection<MeshData> into)
+    {
+        into.Add(Body);
+        into.Add(Head);
+        foreach (var leg in Legs)
+        {
+            if (leg != null)
+            {
+                into.Add(leg);
+            }
+        }
+        if (Tail != null)
+        {
+            into.Add(Tail);
+        }
+        if (Ear != null)
+        {
+            into.Add(Ear);
+        }
+        into.Add(Shadow);
+    }
+
     public int TriangleCount =>
         Body.TriangleCount + Head.TriangleCount + Legs.Sum(l => l?.TriangleCount ?? 0) + (Tail?.TriangleCount ?? 0) + (Ear?.TriangleCount ?? 0) * 2;
 }

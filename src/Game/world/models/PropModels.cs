@@ -43,6 +43,13 @@ public static class PropModels
         }
     }
 
+    /// <summary>The soft shadow under a kind's model at a scale.</summary>
+    public static MeshRef ShadowOf(string kind, float scale = 1f)
+    {
+        float shadow = kind switch { Coin => 0.35f, Crystal => 0.35f, Fish => 0.45f, Pineapple => 0.4f, _ => 0.3f } * scale;
+        return BlobShadow.Ref(shadow, shadow);
+    }
+
     /// <summary>
     /// Puts the kind's model under <paramref name="root"/> in a child named "model" (which a spinner may
     /// turn), with a soft shadow and, for a crystal, its glint.
@@ -53,9 +60,8 @@ public static class PropModels
         model.Transform.LocalScale = new Vector3(scale);
         bool gem = kind == Crystal;
         model.AddComponent(new MeshRenderer { Mesh = MeshOf(kind), Instanced = !gem, Unlit = gem });
-        float shadow = kind switch { Coin => 0.35f, Crystal => 0.35f, Fish => 0.45f, Pineapple => 0.4f, _ => 0.3f } * scale;
         var s = root.CreateChild("shadow", new Vector3(0f, 0.03f, 0f));
-        s.AddComponent(new MeshRenderer { Mesh = BlobShadow.Ref(shadow, shadow), Color = new Color4(1f, 1f, 1f, 0.28f), CastsShadow = false, Instanced = true });
+        s.AddComponent(new MeshRenderer { Mesh = ShadowOf(kind, scale), Color = new Color4(1f, 1f, 1f, 0.28f), CastsShadow = false, Instanced = true });
         if (gem)
         {
             var glint = root.CreateChild("glint", new Vector3(0f, 0.55f * scale, 0f));
