@@ -30,7 +30,8 @@ internal static class WorldWalk
 
     public const int Frames = 1800;
 
-    public static (double Worst, double Median, double P95, RenderStats Busiest, string Slowest) Run(int quality, string? shots)
+    /// <summary>Walks the route once at a quality; with <paramref name="record"/>, writes every upload and mesh draw to that file.</summary>
+    public static (WalkFigures Figures, RenderStats Busiest, string Slowest) Run(int quality, string? shots, string? record = null)
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(PrefKeys.GameQuality, quality >= Engine.Rendering.QualitySettings.High ? 0 : 1);
@@ -40,6 +41,8 @@ internal static class WorldWalk
         GameScenes.RegisterAll(runtime.Scenes);
         runtime.Services.Quality.SetQualityLevel(quality);
         using var front = new FrontEnd(runtime, new RaylibInputDevice());
+        using var recorder = record != null ? new DrawRecorder(record, quality) : null;
+        front.Renderer.Listener = recorder;
         runtime.InputPhase += front.Input.Run;
         runtime.Start(GameScenes.World);
         var lengths = new float[Route.Length];
@@ -52,6 +55,7 @@ internal static class WorldWalk
         var where = new Vector2[Frames];
         var sw = new Stopwatch();
         RenderStats busiest = default;
+        long calls = 0, triangles = 0;
         for (int f = -60; f < Frames; f++)
         {
             float s = Math.Clamp(f, 0, Frames - 1) / (float)(Frames - 1) * total;
@@ -81,16 +85,20 @@ internal static class WorldWalk
                 Raylib.UnloadImage(img);
             }
             Raylib.EndDrawing();
+            recorder?.EndFrame(timed: f >= 0);
             if (f >= 0)
             {
                 times[f] = sw.Elapsed.TotalMilliseconds;
                 where[f] = p;
+                calls += front.Renderer.Stats.DrawCalls;
+                triangles += front.Renderer.Stats.Triangles;
                 if (front.Renderer.Stats.Triangles > busiest.Triangles)
                 {
                     busiest = front.Renderer.Stats;
                 }
             }
         }
+        front.Renderer.Listener = null;
         runtime.Quit();
         // The stretch of the walk with the slowest median, to say where to look.
         const int window = 120;
@@ -105,8 +113,7 @@ internal static class WorldWalk
                 at = where[w + window / 2];
             }
         }
-        Array.Sort(times);
         string note = string.Create(CultureInfo.InvariantCulture, $"slowest stretch: median {1000.0 / slowest:F1} fps around ({at.X:F0}, {at.Y:F0})");
-        return (1000.0 / times[^1], 1000.0 / times[Frames / 2], 1000.0 / times[(int)(Frames * 0.95)], busiest, note);
+        return (WalkFigures.From([.. times], calls, triangles, ReferenceLoop.PeakResidentMegabytes()), busiest, note);
     }
 }

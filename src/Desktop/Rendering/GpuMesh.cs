@@ -150,6 +150,16 @@ public sealed class MeshCache : IDisposable
     private readonly Dictionary<MeshData, GpuModel> _built = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _evict = new();
 
+    /// <summary>Told of each mesh put on the card, with what it was made from (for the draw recorder).</summary>
+    public IDrawListener? Listener { get; set; }
+
+    private GpuMesh Upload(CpuMesh source)
+    {
+        var gpu = GpuMesh.Upload(source);
+        Listener?.MeshUploaded(gpu, source);
+        return gpu;
+    }
+
     public GpuModel Get(MeshRef mesh)
     {
         GpuModel? model;
@@ -157,9 +167,9 @@ public sealed class MeshCache : IDisposable
         {
             if (!_primitives.TryGetValue(shape, out model))
             {
-                model = new GpuModel([GpuMesh.Upload(Primitives.Build(shape))], null, null)
+                model = new GpuModel([Upload(Primitives.Build(shape))], null, null)
                 {
-                    Coarse = Primitives.HasCoarse(shape) ? GpuMesh.Upload(Primitives.Build(shape, coarse: true)) : null,
+                    Coarse = Primitives.HasCoarse(shape) ? Upload(Primitives.Build(shape, coarse: true)) : null,
                 };
                 _primitives[shape] = model;
             }
@@ -178,7 +188,7 @@ public sealed class MeshCache : IDisposable
         return model;
     }
 
-    private static GpuModel Build(MeshData data)
+    private GpuModel Build(MeshData data)
     {
         if (data.Grid is { } grid && grid.VertexCount == data.Positions.Length)
         {
@@ -186,11 +196,11 @@ public sealed class MeshCache : IDisposable
             var levels = new GpuMesh[chunks.Chunks.Length][];
             for (int i = 0; i < chunks.Chunks.Length; i++)
             {
-                levels[i] = chunks.Chunks[i].Levels.Select(GpuMesh.Upload).ToArray();
+                levels[i] = chunks.Chunks[i].Levels.Select(Upload).ToArray();
             }
             return new GpuModel([], levels, chunks.Chunks);
         }
-        return new GpuModel(MeshSplitter.Split(data).Select(GpuMesh.Upload).ToList(), null, null);
+        return new GpuModel(MeshSplitter.Split(data).Select(Upload).ToList(), null, null);
     }
 
     /// <summary>After a scene change: gives back built meshes that no renderer of the new scene (shown or hidden) uses.</summary>

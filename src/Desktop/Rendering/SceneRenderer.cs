@@ -119,6 +119,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats => _stats;
 
+    private IDrawListener? _listener;
+
+    /// <summary>Hears every upload and mesh draw (a benchmark's recorder); set it before the first scene is drawn.</summary>
+    public IDrawListener? Listener
+    {
+        get => _listener;
+        set
+        {
+            _listener = value;
+            _meshes.Listener = value;
+        }
+    }
+
     public int ParticleCount => _particles.ParticleCount;
 
     public bool HasCamera => _camera != null;
@@ -285,15 +298,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frustum = Frustum.FromViewProjection(view.ViewProjection);
         _viewDistance = far;
 
-        var light = _light;
-        var fogColor = light?.FogColor ?? cam.Background;
+        var fogColor = _light?.FogColor ?? cam.Background;
         DrawSky(view, width, height, cam.Background, fogColor);
 
         var c3 = new Camera3D(view.Position, view.Position + view.Forward, view.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-        SetFrameUniforms(_lit, view, light, fogColor, fogEnd);
-        SetFrameUniforms(_instanced, view, light, fogColor, fogEnd);
+        var light = LightOf(_light, fogColor, fogEnd);
+        SetFrameUniforms(_lit, _litLocations, view.Position, light);
+        SetFrameUniforms(_instanced, _instancedLocations, view.Position, light);
+        _litEmissive = false;
+        _listener?.BeginView(view, width, height, fogColor, light);
         Rlgl.SetCullFace(Native.CullFront);
 
         foreach (var b in _instances.Values)
@@ -324,6 +339,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
+            _listener?.DepthWrites(false);
             // Marks laid flat on the ground in one colour (the blob shadows) overlap little, so their order
             // does not matter: they go in one call per mesh before the rest are drawn far to near.
             for (int i = 0; i < _transparent.Count; i++)
@@ -343,7 +359,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             Rlgl.EnableDepthMask();
+            _listener?.DepthWrites(true);
         }
+        _listener?.EndView();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(Native.CullBack);
@@ -361,29 +379,31 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool IsTerrain(in DrawItem d) => d.Renderer.Mesh?.Data?.Grid != null;
 
-    private static readonly string[] _uniformNames = ["sunDir", "sunColor", "ambient", "viewPos", "fogColor", "fogRange", "emissive"];
+    /// <summary>The lit shaders' per-frame uniforms; the last switches a draw to glowing.</summary>
+    public static readonly string[] UniformNames = ["sunDir", "sunColor", "ambient", "viewPos", "fogColor", "fogRange", "emissive"];
 
-    private static int[] Locations(Shader s) => _uniformNames.Select(n => Raylib.GetShaderLocation(s, n)).ToArray();
+    public static int[] Locations(Shader s) => UniformNames.Select(n => Raylib.GetShaderLocation(s, n)).ToArray();
 
-    private void SetFrameUniforms(Shader s, ViewSetup view, Light? light, Color4 fogColor, float fogEnd)
+    private static FrameLight LightOf(Light? light, Color4 fogColor, float fogEnd)
     {
-        var loc = s.Id == _lit.Id ? _litLocations : _instancedLocations;
         var dir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
         var sun = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : new Vector3(0.9f);
         var amb = light != null ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) : new Vector3(0.45f);
         float fogStart = light?.FogStart ?? fogEnd * 0.5f;
         fogStart = Math.Clamp(fogStart, 0f, fogEnd * 0.85f);
-        Raylib.SetShaderValue(s, loc[0], dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[1], sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[2], amb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[3], view.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[4], new Vector3(fogColor.R, fogColor.G, fogColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[5], new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        return new FrameLight(dir, sun, amb, new Vector3(fogColor.R, fogColor.G, fogColor.B), new Vector2(fogStart, fogEnd));
+    }
+
+    /// <summary>Sets a lit shader's per-frame uniforms, in the order of <see cref="UniformNames"/>; glowing is off.</summary>
+    public static void SetFrameUniforms(Shader s, int[] loc, Vector3 viewPosition, in FrameLight light)
+    {
+        Raylib.SetShaderValue(s, loc[0], light.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[1], light.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[2], light.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[3], viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[4], light.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[5], light.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, loc[6], 0f, ShaderUniformDataType.Float);
-        if (s.Id == _lit.Id)
-        {
-            _litEmissive = false;
-        }
     }
 
     private bool _litEmissive;
@@ -463,7 +483,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 SetMaterial(ref _litMaterial, mr.Color, mr.Texture);
                 SetEmissive(mr.Unlit);
-                Raylib.DrawMesh(piece.Mesh, _litMaterial, Matrix4x4.Transpose(d.World));
+                var transform = Matrix4x4.Transpose(d.World);
+                Raylib.DrawMesh(piece.Mesh, _litMaterial, transform);
+                _listener?.Draw(piece, mr.Color, mr.Texture, mr.Unlit, transform);
                 _stats.DrawCalls++;
                 _stats.Triangles += piece.TriangleCount;
             }
@@ -497,6 +519,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var (distance, i) = _chunkOrder[k];
             var mesh = model.TerrainLevels![i][TerrainChunk.LevelFor(distance, fullDetail)];
             Raylib.DrawMesh(mesh.Mesh, _litMaterial, world);
+            _listener?.Draw(mesh, d.Renderer.Color, d.Renderer.Texture, false, world);
             _stats.DrawCalls++;
             _stats.TerrainChunks++;
             _stats.Triangles += mesh.TriangleCount;
@@ -554,6 +577,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 Raylib.DrawMeshInstanced(key.Mesh.Mesh, _instancedMaterial, m, batch.Count);
             }
+            _listener?.DrawInstanced(key.Mesh, key.Color, key.Texture, batch.Matrices.AsSpan(0, batch.Count));
             _stats.DrawCalls++;
             _stats.Instances += batch.Count;
             _stats.Triangles += key.Mesh.TriangleCount * batch.Count;
