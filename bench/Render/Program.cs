@@ -64,9 +64,16 @@ int reference = Array.IndexOf(args, "--reference");
 if (walk >= 0 || reference >= 0)
 {
     int record = Array.IndexOf(args, "--record");
-    var figures = reference >= 0
-        ? ReferenceLoop.Run(args[reference + 1], shots)
-        : WorldWalk.Run(int.Parse(args[walk + 1], CultureInfo.InvariantCulture), shots, record >= 0 ? args[record + 1] : null).Figures;
+    WalkFigures figures;
+    if (reference >= 0)
+    {
+        figures = ReferenceLoop.Run(args[reference + 1], shots);
+    }
+    else
+    {
+        (figures, _, string note) = WorldWalk.Run(int.Parse(args[walk + 1], CultureInfo.InvariantCulture), shots, record >= 0 ? args[record + 1] : null);
+        Console.WriteLine(note);
+    }
     Console.WriteLine(figures);
     Raylib.CloseWindow();
     return 0;
