@@ -38,33 +38,33 @@ public sealed class GpuMesh : IDisposable
 
     public int TriangleCount { get; }
 
+    /// <summary>
+    /// Puts a mesh on the card straight from its arrays. raylib would keep its own copy of the vertices beside the
+    /// card's for as long as the mesh lives, and nothing here reads them back, so the mesh keeps none.
+    /// </summary>
     public static unsafe GpuMesh Upload(CpuMesh m)
     {
-        int n = m.Positions.Length;
-        var mesh = new Mesh { VertexCount = n, TriangleCount = m.TriangleCount };
-        // raylib frees these with the mesh, so they come from its allocator.
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        for (int i = 0; i < n; i++)
+        var mesh = new Mesh { VertexCount = m.Positions.Length, TriangleCount = m.TriangleCount };
+        fixed (System.Numerics.Vector3* positions = m.Positions)
+        fixed (System.Numerics.Vector3* normals = m.Normals)
+        fixed (System.Numerics.Vector2* uvs = m.TexCoords)
+        fixed (byte* colors = m.Colors)
+        fixed (ushort* indices = m.Indices)
         {
-            mesh.Vertices[i * 3] = m.Positions[i].X;
-            mesh.Vertices[i * 3 + 1] = m.Positions[i].Y;
-            mesh.Vertices[i * 3 + 2] = m.Positions[i].Z;
-            mesh.Normals[i * 3] = m.Normals[i].X;
-            mesh.Normals[i * 3 + 1] = m.Normals[i].Y;
-            mesh.Normals[i * 3 + 2] = m.Normals[i].Z;
-            mesh.TexCoords[i * 2] = m.TexCoords[i].X;
-            mesh.TexCoords[i * 2 + 1] = m.TexCoords[i].Y;
+            mesh.Vertices = (float*)positions;
+            mesh.Normals = (float*)normals;
+            mesh.TexCoords = (float*)uvs;
+            mesh.Colors = colors;
+            mesh.Indices = indices;
+            Raylib.UploadMesh(ref mesh, false);
         }
-        if (m.Colors != null)
-        {
-            mesh.Colors = (byte*)Raylib.MemAlloc((uint)m.Colors.Length);
-            m.Colors.AsSpan().CopyTo(new Span<byte>(mesh.Colors, m.Colors.Length));
-        }
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(m.Indices.Length * sizeof(ushort)));
-        m.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, m.Indices.Length));
-        Raylib.UploadMesh(ref mesh, false);
+        // The card has copied them; UnloadMesh must not free managed memory. DrawMesh draws by index only when the
+        // mesh has an index pointer, so it gets a token of raylib's own memory (UnloadMesh frees it).
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
+        mesh.Indices = m.Indices.Length > 0 ? (ushort*)Raylib.MemAlloc(sizeof(ushort)) : null;
         return new GpuMesh(mesh, m);
     }
 
@@ -197,6 +197,7 @@ public sealed class MeshCache : IDisposable
             for (int i = 0; i < chunks.Chunks.Length; i++)
             {
                 levels[i] = chunks.Chunks[i].Levels.Select(Upload).ToArray();
+                chunks.Chunks[i].ReleaseLevels();
             }
             return new GpuModel([], levels, chunks.Chunks);
         }
