@@ -262,6 +262,7 @@ internal static unsafe class ReferenceLoop
             }
         }
         var figures = WalkFigures.From(times, calls, tris, PeakResidentMegabytes());
+        Console.WriteLine(MemoryLine());
         foreach (var m in meshes)
         {
             Raylib.UnloadMesh(m);
@@ -308,15 +309,28 @@ internal static unsafe class ReferenceLoop
     }
 
     /// <summary>The process's peak resident memory (VmHWM), in MiB; 0 where /proc is not there.</summary>
-    public static double PeakResidentMegabytes()
+    public static double PeakResidentMegabytes() => StatusMegabytes("VmHWM:");
+
+    /// <summary>
+    /// Where the resident memory is at the end of a run: the managed heap as the collector holds it, the rest native
+    /// (the drawing library's buffers and textures, the physics' and SQLite's memory, code), to say where a gap goes.
+    /// </summary>
+    public static string MemoryLine()
+    {
+        double managed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, resident = StatusMegabytes("VmRSS:");
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory MiB: peak {PeakResidentMegabytes():F0}, resident {resident:F0}, managed heap {managed:F0}, the rest {resident - managed:F0}");
+    }
+
+    private static double StatusMegabytes(string key)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                if (line.StartsWith(key, StringComparison.Ordinal))
                 {
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+                    return long.Parse(line.AsSpan(key.Length).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
                 }
             }
         }

@@ -121,7 +121,7 @@ internal static class WorldWalk
         }
         double Median(double[] v) => v.Order().ElementAt(v.Length / 2);
         string note = string.Create(CultureInfo.InvariantCulture,
-            $"slowest stretch: median {1000.0 / slowest:F1} fps around ({at.X:F0}, {at.Y:F0}); median ms: tick {Median(phases[0]):F2}, draw {Median(phases[1]):F2}, present {Median(phases[2]):F2}");
+            $"slowest stretch: median {1000.0 / slowest:F1} fps around ({at.X:F0}, {at.Y:F0}); median ms: tick {Median(phases[0]):F2}, draw {Median(phases[1]):F2}, present {Median(phases[2]):F2}") + Environment.NewLine + ReferenceLoop.MemoryLine();
         return (WalkFigures.From([.. times], calls, triangles, ReferenceLoop.PeakResidentMegabytes()), busiest, note);
     }
 }
