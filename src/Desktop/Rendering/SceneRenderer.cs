@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
@@ -47,6 +48,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         public override int GetHashCode() => HashCode.Combine(Mesh, Color, Texture);
     }
 
+    /// <summary>Where a draw item falls in the draw order: sorting these moves 8 bytes an item instead of a whole item.</summary>
+    private struct OrderKey : IComparable<OrderKey>
+    {
+        public float Distance2;
+        public int Item;
+
+        // Ties keep the order in which the scene walk met the items.
+        public readonly int CompareTo(OrderKey o) => Distance2 != o.Distance2 ? Distance2.CompareTo(o.Distance2) : Item.CompareTo(o.Item);
+    }
+
     private sealed class InstanceBatch
     {
         public Matrix4x4[] Matrices = new Matrix4x4[64];
@@ -69,8 +80,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(ParticleEffect Effect, Vector3 Position)> _effects = new();
     private readonly Dictionary<InstanceKey, InstanceBatch> _instances = new();
     private readonly ParticleWorld _particles = new();
-    private readonly Comparison<DrawItem> _farToNear;
-    private readonly Comparison<DrawItem> _nearToFar;
+    private OrderKey[] _order = new OrderKey[256];
     private readonly List<(float Distance, int Chunk)> _chunkOrder = new();
     private Shader _lit;
     private Shader _instanced;
@@ -113,8 +123,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _particleTexture = TextureLibrary.FromPixels(dot, 32, repeat: false);
-        _farToNear = (a, b) => Distance2(b).CompareTo(Distance2(a));
-        _nearToFar = (a, b) => Distance2(a).CompareTo(Distance2(b));
     }
 
     public RenderStats Stats => _stats;
@@ -316,24 +324,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             b.Count = 0;
         }
         // Near to far, land last: the software rasteriser skips shading what the depth buffer already hides.
-        _opaque.Sort(_nearToFar);
-        for (int i = 0; i < _opaque.Count; i++)
+        var opaque = CollectionsMarshal.AsSpan(_opaque);
+        int shown = SortShown(opaque, farFirst: false);
+        for (int k = 0; k < shown; k++)
         {
-            if (!IsTerrain(_opaque[i]))
-            {
-                DrawItemNow(_opaque[i], quality);
-            }
+            DrawItemNow(opaque[_order[k].Item], quality);
         }
         DrawInstances();
         foreach (var b in _instances.Values)
         {
             b.Count = 0;
         }
-        for (int i = 0; i < _opaque.Count; i++)
+        for (int i = 0; i < opaque.Length; i++)
         {
-            if (IsTerrain(_opaque[i]))
+            if (IsTerrain(opaque[i]))
             {
-                DrawItemNow(_opaque[i], quality);
+                DrawItemNow(opaque[i], quality);
             }
         }
         if (_transparent.Count > 0)
@@ -350,13 +356,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             DrawInstances();
-            _transparent.Sort(_farToNear);
-            for (int i = 0; i < _transparent.Count; i++)
+            var transparent = CollectionsMarshal.AsSpan(_transparent);
+            int shownTransparent = SortShown(transparent, farFirst: true, skipInstanced: true);
+            for (int k = 0; k < shownTransparent; k++)
             {
-                if (!_transparent[i].Renderer.Instanced)
-                {
-                    DrawItemNow(_transparent[i], quality, instancing: false);
-                }
+                DrawItemNow(transparent[_order[k].Item], quality, instancing: false);
             }
             Rlgl.EnableDepthMask();
             _listener?.DepthWrites(true);
@@ -375,7 +379,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private float Distance2(in DrawItem d) => Vector3.DistanceSquared(d.World.Translation, View.Position);
+    /// <summary>
+    /// Puts the items that are not land (nor, when asked, marked instanced) into <see cref="_order"/> by distance,
+    /// leaving out at once those whose whole mesh is out of sight: every piece would be culled one by one. Returns
+    /// how many are in it.
+    /// </summary>
+    private int SortShown(ReadOnlySpan<DrawItem> items, bool farFirst, bool skipInstanced = false)
+    {
+        if (_order.Length < items.Length)
+        {
+            _order = new OrderKey[Math.Max(items.Length, _order.Length * 2)];
+        }
+        int n = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var d = ref items[i];
+            if (IsTerrain(d) || skipInstanced && d.Renderer.Instanced)
+            {
+                continue;
+            }
+            var model = _meshes.Get(d.Renderer.Mesh!);
+            if (!IsDrawn(_frustum, View.Position, _viewDistance, _camera, d.Layer, Vector3.Transform(model.Center, d.World), model.Radius * MaxScale(d.World)))
+            {
+                _stats.Culled += model.Pieces.Count;
+                continue;
+            }
+            float distance2 = Vector3.DistanceSquared(d.World.Translation, View.Position);
+            _order[n++] = new OrderKey { Distance2 = farFirst ? -distance2 : distance2, Item = i };
+        }
+        Array.Sort(_order, 0, n);
+        return n;
+    }
 
     private bool IsTerrain(in DrawItem d) => d.Renderer.Mesh?.Data?.Grid != null;
 
