@@ -53,7 +53,7 @@ internal static class WorldWalk
         float total = lengths[^1];
         var times = new double[Frames];
         var where = new Vector2[Frames];
-        double[][] phases = [new double[Frames], new double[Frames], new double[Frames]];
+        double[][] phases = [new double[Frames], new double[Frames], new double[Frames], new double[Frames]];
         var sw = new Stopwatch();
         RenderStats busiest = default;
         long calls = 0, triangles = 0;
@@ -78,7 +78,9 @@ internal static class WorldWalk
             sw.Restart();
             runtime.Tick(1f / 60f);
             double tick = sw.Elapsed.TotalMilliseconds;
+            double cpu = ThreadClock.Milliseconds();
             front.Draw(null);
+            cpu = ThreadClock.Milliseconds() - cpu;
             double draw = sw.Elapsed.TotalMilliseconds;
             if (shots != null && f >= 0 && f % 150 == 0)
             {
@@ -95,6 +97,7 @@ internal static class WorldWalk
                 phases[0][f] = tick;
                 phases[1][f] = draw - tick;
                 phases[2][f] = times[f] - draw;
+                phases[3][f] = cpu;
                 where[f] = p;
                 calls += front.Renderer.Stats.DrawCalls;
                 triangles += front.Renderer.Stats.Triangles;
@@ -121,7 +124,7 @@ internal static class WorldWalk
         }
         double Median(double[] v) => v.Order().ElementAt(v.Length / 2);
         string note = string.Create(CultureInfo.InvariantCulture,
-            $"slowest stretch: median {1000.0 / slowest:F1} fps around ({at.X:F0}, {at.Y:F0}); median ms: tick {Median(phases[0]):F2}, draw {Median(phases[1]):F2}, present {Median(phases[2]):F2}") + Environment.NewLine + ReferenceLoop.MemoryLine();
+            $"slowest stretch: median {1000.0 / slowest:F1} fps around ({at.X:F0}, {at.Y:F0}); median ms: tick {Median(phases[0]):F2}, draw {Median(phases[1]):F2}, present {Median(phases[2]):F2}; main thread's CPU in drawing {Median(phases[3]):F2}") + Environment.NewLine + ReferenceLoop.MemoryLine();
         return (WalkFigures.From([.. times], calls, triangles, ReferenceLoop.PeakResidentMegabytes()), busiest, note);
     }
 }

@@ -62,12 +62,13 @@ WalkFigures? highReference = null;
 foreach (int quality in new[] { QualitySettings.High, QualitySettings.Low })
 {
     string q = quality == QualitySettings.High ? "high" : "low";
-    var (walk, loop, load) = WalkAgainstReference(quality);
+    var (walk, loop, load, memory) = WalkAgainstReference(quality);
     Report(Row($"world walk {q}: worst fps", walk.Worst, loop.Worst, "", load));
     Report(Row($"world walk {q}: p95 fps", walk.P95, loop.P95, ">= 0.9", load));
     Report(Row($"world walk {q}: median fps", walk.Median, loop.Median, "", load));
     Report(string.Create(CultureInfo.InvariantCulture,
         $"  (draws a frame, walk and loop: {walk.Calls:F1} and {loop.Calls:F1} calls, {walk.Triangles:F0} and {loop.Triangles:F0} triangles)"));
+    Report($"  ({memory})");
     highReference ??= loop;
 }
 {
@@ -201,7 +202,7 @@ static double PeakMemoryOfWindowedPlay()
 }
 
 // One walk at a quality, its draws recorded, then the bare loop drawing that record; each a process of its own.
-static (WalkFigures Walk, WalkFigures Reference, string Load) WalkAgainstReference(int quality)
+static (WalkFigures Walk, WalkFigures Reference, string Load, string Memory) WalkAgainstReference(int quality)
 {
     string render = Path.Combine(AppContext.BaseDirectory, "Render.Bench.dll");
     string dir = Directory.CreateTempSubdirectory("suite-walk-").FullName;
@@ -211,8 +212,11 @@ static (WalkFigures Walk, WalkFigures Reference, string Load) WalkAgainstReferen
     var bare = RunChild("dotnet", [render, "--reference", record], 600);
     load += " .. " + Load();
     Directory.Delete(dir, recursive: true);
+    // Where each one's resident memory was at its end, as the two print it.
+    string MemoryOf(string output) => output.Split('\n').FirstOrDefault(l => l.StartsWith("memory MiB:", StringComparison.Ordinal))?["memory MiB: ".Length..].Trim() ?? "?";
+    string memory = $"memory MiB, walk: {MemoryOf(walk.Out)}; loop: {MemoryOf(bare.Out)}";
     return (WalkFigures.Parse(walk.Out) ?? throw new InvalidOperationException("the walk printed no figures: " + walk.Out),
-            WalkFigures.Parse(bare.Out) ?? throw new InvalidOperationException("the reference loop printed no figures: " + bare.Out), load);
+            WalkFigures.Parse(bare.Out) ?? throw new InvalidOperationException("the reference loop printed no figures: " + bare.Out), load, memory);
 }
 
 // The machine's load (1-minute average) as /proc has it: frame rates here are only firm as ratios.
