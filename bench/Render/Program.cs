@@ -58,6 +58,27 @@ if (profile)
     }
 }
 
+// One walk at a quality (--walk 4 or 1), its draws recorded with --record FILE; or the bare loop that draws a record.
+int walk = Array.IndexOf(args, "--walk");
+int reference = Array.IndexOf(args, "--reference");
+if (walk >= 0 || reference >= 0)
+{
+    int record = Array.IndexOf(args, "--record");
+    WalkFigures figures;
+    if (reference >= 0)
+    {
+        figures = ReferenceLoop.Run(args[reference + 1], shots);
+    }
+    else
+    {
+        (figures, _, string note) = WorldWalk.Run(int.Parse(args[walk + 1], CultureInfo.InvariantCulture), shots, record >= 0 ? args[record + 1] : null);
+        Console.WriteLine(note);
+    }
+    Console.WriteLine(figures);
+    Raylib.CloseWindow();
+    return 0;
+}
+
 if (args.Contains("--world-only"))
 {
     WorldFigures();
@@ -107,10 +128,10 @@ void WorldFigures()
     Console.WriteLine("preset      worst fps  p95 fps  median fps   busiest frame: calls  triangles  instances  goal");
     foreach (int level in new[] { QualitySettings.High, QualitySettings.Low })
     {
-        var (worst, median, p95, busy, slowest) = WorldWalk.Run(level, shots);
-        string goal = level == QualitySettings.High ? (p95 >= 60 ? "p95 >= 60: met" : "p95 >= 60: NOT met") : "";
+        var (f, busy, slowest) = WorldWalk.Run(level, shots);
+        string goal = level == QualitySettings.High ? (f.P95 >= 60 ? "p95 >= 60: met" : "p95 >= 60: NOT met") : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(level == QualitySettings.High ? "high (4)" : "low (1)"),-10} {worst,10:F1} {p95,8:F1} {median,11:F1} {busy.DrawCalls,22} {busy.Triangles,10} {busy.Instances,10}  {goal}; {slowest}"));
+            $"{(level == QualitySettings.High ? "high (4)" : "low (1)"),-10} {f.Worst,10:F1} {f.P95,8:F1} {f.Median,11:F1} {busy.DrawCalls,22} {busy.Triangles,10} {busy.Instances,10}  {goal}; {slowest}"));
     }
 }
 

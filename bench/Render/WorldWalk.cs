@@ -30,7 +30,8 @@ internal static class WorldWalk
 
     public const int Frames = 1800;
 
-    public static (double Worst, double Median, double P95, RenderStats Busiest, string Slowest) Run(int quality, string? shots)
+    /// <summary>Walks the route once at a quality; with <paramref name="record"/>, writes every upload and mesh draw to that file.</summary>
+    public static (WalkFigures Figures, RenderStats Busiest, string Slowest) Run(int quality, string? shots, string? record = null)
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(PrefKeys.GameQuality, quality >= Engine.Rendering.QualitySettings.High ? 0 : 1);
@@ -40,6 +41,8 @@ internal static class WorldWalk
         GameScenes.RegisterAll(runtime.Scenes);
         runtime.Services.Quality.SetQualityLevel(quality);
         using var front = new FrontEnd(runtime, new RaylibInputDevice());
+        using var recorder = record != null ? new DrawRecorder(record, quality) : null;
+        front.Renderer.Listener = recorder;
         runtime.InputPhase += front.Input.Run;
         runtime.Start(GameScenes.World);
         var lengths = new float[Route.Length];
@@ -50,8 +53,10 @@ internal static class WorldWalk
         float total = lengths[^1];
         var times = new double[Frames];
         var where = new Vector2[Frames];
+        double[][] phases = [new double[Frames], new double[Frames], new double[Frames], new double[Frames]];
         var sw = new Stopwatch();
         RenderStats busiest = default;
+        long calls = 0, triangles = 0;
         for (int f = -60; f < Frames; f++)
         {
             float s = Math.Clamp(f, 0, Frames - 1) / (float)(Frames - 1) * total;
@@ -72,7 +77,11 @@ internal static class WorldWalk
             }
             sw.Restart();
             runtime.Tick(1f / 60f);
+            double tick = sw.Elapsed.TotalMilliseconds;
+            double cpu = ThreadClock.Milliseconds();
             front.Draw(null);
+            cpu = ThreadClock.Milliseconds() - cpu;
+            double draw = sw.Elapsed.TotalMilliseconds;
             if (shots != null && f >= 0 && f % 150 == 0)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -81,16 +90,24 @@ internal static class WorldWalk
                 Raylib.UnloadImage(img);
             }
             Raylib.EndDrawing();
+            recorder?.EndFrame(timed: f >= 0);
             if (f >= 0)
             {
                 times[f] = sw.Elapsed.TotalMilliseconds;
+                phases[0][f] = tick;
+                phases[1][f] = draw - tick;
+                phases[2][f] = times[f] - draw;
+                phases[3][f] = cpu;
                 where[f] = p;
+                calls += front.Renderer.Stats.DrawCalls;
+                triangles += front.Renderer.Stats.Triangles;
                 if (front.Renderer.Stats.Triangles > busiest.Triangles)
                 {
                     busiest = front.Renderer.Stats;
                 }
             }
         }
+        front.Renderer.Listener = null;
         runtime.Quit();
         // The stretch of the walk with the slowest median, to say where to look.
         const int window = 120;
@@ -105,8 +122,9 @@ internal static class WorldWalk
                 at = where[w + window / 2];
             }
         }
-        Array.Sort(times);
-        string note = string.Create(CultureInfo.InvariantCulture, $"slowest stretch: median {1000.0 / slowest:F1} fps around ({at.X:F0}, {at.Y:F0})");
-        return (1000.0 / times[^1], 1000.0 / times[Frames / 2], 1000.0 / times[(int)(Frames * 0.95)], busiest, note);
+        double Median(double[] v) => v.Order().ElementAt(v.Length / 2);
+        string note = string.Create(CultureInfo.InvariantCulture,
+            $"slowest stretch: median {1000.0 / slowest:F1} fps around ({at.X:F0}, {at.Y:F0}); median ms: tick {Median(phases[0]):F2}, draw {Median(phases[1]):F2}, present {Median(phases[2]):F2}; main thread's CPU in drawing {Median(phases[3]):F2}") + Environment.NewLine + ReferenceLoop.MemoryLine();
+        return (WalkFigures.From([.. times], calls, triangles, ReferenceLoop.PeakResidentMegabytes()), busiest, note);
     }
 }

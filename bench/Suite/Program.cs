@@ -7,6 +7,8 @@ using Game.core;
 using Game.population;
 using Game.world;
 using Raylib_cs;
+using Engine.Rendering;
+using Render.Bench;
 
 // One command for the figures of the real world, each printed beside its goal:
 //   dotnet run -c Release --project bench/Suite            (under xvfb-run for the window figures)
@@ -17,6 +19,7 @@ if (args.Length > 0 && args[0] == "bare-window")
 }
 bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !args.Contains("--headless-only");
 var lines = new List<string>();
+const string TableHeader = "figure                                    measured  yardstick   ratio  goal    verdict  load (1 min, before .. after)";
 void Report(string line)
 {
     lines.Add(line);
@@ -54,25 +57,43 @@ Report($"start-up: world first frame (--scene 1) {world:F0} ms = {world / bare:F
 Report($"start-up: loading screen first frame {loading:F0} ms = {loading / bare:F2} x bare  (goal <= 1.5 x: {Verdict(loading <= 1.5 * bare)})");
 Report(LoadToWorld());
 
-// Frame rates of the real world on its fixed walk, and the bare loop drawing the same meshes.
-string render = Path.Combine(AppContext.BaseDirectory, "Render.Bench.dll");
-if (File.Exists(render))
+// Frame rates of the real world on its fixed walk through the four lands, each quality back to back with the
+// bare loop that draws the walk's own recorded draw calls (the yardstick); then memory against that loop.
+WalkFigures? highReference = null;
+foreach (int quality in new[] { QualitySettings.High, QualitySettings.Low })
 {
-    // The walk through the four lands and a fight, at both qualities (its own table, with its goal).
-    foreach (var l in RunChild("dotnet", [render, "--world-only"], 900).Out.Split('\n'))
+    string q = quality == QualitySettings.High ? "high" : "low";
+    var (walk, loop, load, memory) = WalkAgainstReference(quality);
+    Report(Row($"world walk {q}: worst fps", walk.Worst, loop.Worst, "", load));
+    Report(Row($"world walk {q}: p95 fps", walk.P95, loop.P95, ">= 0.9", load));
+    Report(Row($"world walk {q}: median fps", walk.Median, loop.Median, "", load));
+    Report(string.Create(CultureInfo.InvariantCulture,
+        $"  (draws a frame, walk and loop: {walk.Calls:F1} and {loop.Calls:F1} calls, {walk.Triangles:F0} and {loop.Triangles:F0} triangles)"));
+    Report($"  ({memory})");
+    highReference ??= loop;
+}
+{
+    string load = Load();
+    double play = PeakMemoryOfWindowedPlay();
+    Report(Row("peak memory MiB, 2 min windowed play", play, highReference!.Value.PeakMb, "<= 1.6", load + " .. " + Load()));
+}
+PrintTable();
+return 0;
+
+// Every figure again in one block at the end, the rows with a yardstick under one header.
+void PrintTable()
+{
+    Console.WriteLine();
+    Console.WriteLine(TableHeader);
+    foreach (var l in lines)
     {
-        if (l.StartsWith("high", StringComparison.Ordinal) || l.StartsWith("low", StringComparison.Ordinal))
-        {
-            Report("window, world walk " + l.Trim());
-        }
+        Console.WriteLine(l);
     }
 }
 
-// Peak memory of a windowed run that walks and fights for twenty seconds.
-Report($"window: peak memory of a 20 s windowed run {PeakMemoryOfWindowedRun():F0} MB");
-return 0;
-
 static string Verdict(bool met) => met ? "met" : "MISSED";
+
+// Room for other figures: add a small function below and one Report line above.
 
 static (double Median, double P95, double Bytes, int Creatures) Headless(int factor, bool play = true)
 {
@@ -161,13 +182,73 @@ static double FirstFrameOfBareWindow()
     return double.Parse(r.Out.Trim(), CultureInfo.InvariantCulture);
 }
 
-static double PeakMemoryOfWindowedRun()
+// Two minutes of windowed play at the default (high) quality: walking and turning through the lands, attacking,
+// healing and jumping on the way.
+static double PeakMemoryOfWindowedPlay()
 {
     string dir = Directory.CreateTempSubdirectory("suite-mem-").FullName;
-    string script = Path.Combine(dir, "walk.txt");
-    File.WriteAllText(script, "0.2 press button_close_intro\n0.5 stick 0.2 1\n6 stick -0.3 1\n12 press button_default_attack\n13 press button_skill_health\n20 quit\n");
-    RunChild("dotnet", [GameDll(), "--data-dir", dir, "--scene", "1", "--script", script], 120);
-    return LogNumber(Path.Combine(dir, "game.log"), "peak memory:", "memory: ", " MB");
+    string script = Path.Combine(dir, "play.txt");
+    var play = new System.Text.StringBuilder("0.2 press button_close_intro\n");
+    for (int t = 1; t < 120; t += 4)
+    {
+        float turn = (t / 4 % 5 - 2) * 0.25f;
+        play.Append(CultureInfo.InvariantCulture, $"{t} stick {turn:F2} 1\n{t + 2} press button_default_attack\n");
+        play.Append(CultureInfo.InvariantCulture, $"{t + 3} press {(t % 12 == 1 ? "button_skill_health" : "button_jump")}\n");
+    }
+    play.Append("120 quit\n");
+    File.WriteAllText(script, play.ToString());
+    RunChild("dotnet", [GameDll(), "--data-dir", dir, "--scene", "1", "--script", script], 300);
+    double peak = LogNumber(Path.Combine(dir, "game.log"), "peak memory:", "memory: ", " MB");
+    Directory.Delete(dir, recursive: true);
+    return peak;
+}
+
+// One walk at a quality, its draws recorded, then the bare loop drawing that record; each a process of its own.
+static (WalkFigures Walk, WalkFigures Reference, string Load, string Memory) WalkAgainstReference(int quality)
+{
+    string render = Path.Combine(AppContext.BaseDirectory, "Render.Bench.dll");
+    string dir = Directory.CreateTempSubdirectory("suite-walk-").FullName;
+    string record = Path.Combine(dir, "draws.log");
+    string load = Load();
+    var walk = RunChild("dotnet", [render, "--walk", quality.ToString(CultureInfo.InvariantCulture), "--record", record], 600);
+    var bare = RunChild("dotnet", [render, "--reference", record], 600);
+    load += " .. " + Load();
+    Directory.Delete(dir, recursive: true);
+    // Where each one's resident memory was at its end, as the two print it.
+    string MemoryOf(string output) => output.Split('\n').FirstOrDefault(l => l.StartsWith("memory MiB:", StringComparison.Ordinal))?["memory MiB: ".Length..].Trim() ?? "?";
+    string memory = $"memory MiB, walk: {MemoryOf(walk.Out)}; loop: {MemoryOf(bare.Out)}";
+    return (WalkFigures.Parse(walk.Out) ?? throw new InvalidOperationException("the walk printed no figures: " + walk.Out),
+            WalkFigures.Parse(bare.Out) ?? throw new InvalidOperationException("the reference loop printed no figures: " + bare.Out), load, memory);
+}
+
+// The machine's load (1-minute average) as /proc has it: frame rates here are only firm as ratios.
+static string Load()
+{
+    try
+    {
+        return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+    }
+    catch (IOException)
+    {
+        return "?";
+    }
+}
+
+// One line of the table: a figure, its yardstick (NaN for none) and the goal (">= 0.9", "<= 1.6" or "" for none),
+// which applies to the ratio when there is a yardstick and to the figure itself when not.
+static string Row(string figure, double measured, double yardstick, string goal, string load)
+{
+    double ratio = measured / yardstick;
+    double judged = double.IsNaN(yardstick) ? measured : ratio;
+    string verdict = "";
+    if (goal.Length > 0)
+    {
+        double bound = double.Parse(goal[2..], CultureInfo.InvariantCulture);
+        verdict = Verdict(goal.StartsWith("<=", StringComparison.Ordinal) ? judged <= bound : judged >= bound);
+    }
+    string Number(double v, string format) => double.IsNaN(v) ? "" : v.ToString(format, CultureInfo.InvariantCulture);
+    return string.Create(CultureInfo.InvariantCulture,
+        $"{figure,-40} {Number(measured, "F1"),9} {Number(yardstick, "F1"),10} {Number(ratio, "F2"),7}  {goal,-7} {verdict,-7} load {load}");
 }
 
 static double LogNumber(string log, string marker, string before, string after)

@@ -38,33 +38,33 @@ public sealed class GpuMesh : IDisposable
 
     public int TriangleCount { get; }
 
+    /// <summary>
+    /// Puts a mesh on the card straight from its arrays. raylib would keep its own copy of the vertices beside the
+    /// card's for as long as the mesh lives, and nothing here reads them back, so the mesh keeps none.
+    /// </summary>
     public static unsafe GpuMesh Upload(CpuMesh m)
     {
-        int n = m.Positions.Length;
-        var mesh = new Mesh { VertexCount = n, TriangleCount = m.TriangleCount };
-        // raylib frees these with the mesh, so they come from its allocator.
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        for (int i = 0; i < n; i++)
+        var mesh = new Mesh { VertexCount = m.Positions.Length, TriangleCount = m.TriangleCount };
+        fixed (System.Numerics.Vector3* positions = m.Positions)
+        fixed (System.Numerics.Vector3* normals = m.Normals)
+        fixed (System.Numerics.Vector2* uvs = m.TexCoords)
+        fixed (byte* colors = m.Colors)
+        fixed (ushort* indices = m.Indices)
         {
-            mesh.Vertices[i * 3] = m.Positions[i].X;
-            mesh.Vertices[i * 3 + 1] = m.Positions[i].Y;
-            mesh.Vertices[i * 3 + 2] = m.Positions[i].Z;
-            mesh.Normals[i * 3] = m.Normals[i].X;
-            mesh.Normals[i * 3 + 1] = m.Normals[i].Y;
-            mesh.Normals[i * 3 + 2] = m.Normals[i].Z;
-            mesh.TexCoords[i * 2] = m.TexCoords[i].X;
-            mesh.TexCoords[i * 2 + 1] = m.TexCoords[i].Y;
+            mesh.Vertices = (float*)positions;
+            mesh.Normals = (float*)normals;
+            mesh.TexCoords = (float*)uvs;
+            mesh.Colors = colors;
+            mesh.Indices = indices;
+            Raylib.UploadMesh(ref mesh, false);
         }
-        if (m.Colors != null)
-        {
-            mesh.Colors = (byte*)Raylib.MemAlloc((uint)m.Colors.Length);
-            m.Colors.AsSpan().CopyTo(new Span<byte>(mesh.Colors, m.Colors.Length));
-        }
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(m.Indices.Length * sizeof(ushort)));
-        m.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, m.Indices.Length));
-        Raylib.UploadMesh(ref mesh, false);
+        // The card has copied them; UnloadMesh must not free managed memory. DrawMesh draws by index only when the
+        // mesh has an index pointer, so it gets a token of raylib's own memory (UnloadMesh frees it).
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
+        mesh.Indices = m.Indices.Length > 0 ? (ushort*)Raylib.MemAlloc(sizeof(ushort)) : null;
         return new GpuMesh(mesh, m);
     }
 
@@ -153,6 +153,16 @@ public sealed class MeshCache : IDisposable
     private readonly Dictionary<MeshData, GpuModel> _built = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _evict = new();
 
+    /// <summary>Told of each mesh put on the card, with what it was made from (for the draw recorder).</summary>
+    public IDrawListener? Listener { get; set; }
+
+    private GpuMesh Upload(CpuMesh source)
+    {
+        var gpu = GpuMesh.Upload(source);
+        Listener?.MeshUploaded(gpu, source);
+        return gpu;
+    }
+
     public GpuModel Get(MeshRef mesh)
     {
         GpuModel? model;
@@ -160,9 +170,9 @@ public sealed class MeshCache : IDisposable
         {
             if (!_primitives.TryGetValue(shape, out model))
             {
-                model = new GpuModel([GpuMesh.Upload(Primitives.Build(shape))], null, null)
+                model = new GpuModel([Upload(Primitives.Build(shape))], null, null)
                 {
-                    Coarse = Primitives.HasCoarse(shape) ? GpuMesh.Upload(Primitives.Build(shape, coarse: true)) : null,
+                    Coarse = Primitives.HasCoarse(shape) ? Upload(Primitives.Build(shape, coarse: true)) : null,
                 };
                 _primitives[shape] = model;
             }
@@ -181,7 +191,7 @@ public sealed class MeshCache : IDisposable
         return model;
     }
 
-    private static GpuModel Build(MeshData data) => Upload(Stage(data));
+    private GpuModel Build(MeshData data) => UploadStaged(Stage(data));
 
     /// <summary>Cuts a mesh into what the card takes (pieces, or a height field's chunks): any thread, no drawing call.</summary>
     public static StagedMesh Stage(MeshData data) =>
@@ -189,18 +199,19 @@ public sealed class MeshCache : IDisposable
             ? new StagedMesh(data, null, TerrainChunks.Build(data, grid))
             : new StagedMesh(data, MeshSplitter.Split(data), null);
 
-    private static GpuModel Upload(StagedMesh staged)
+    private GpuModel UploadStaged(StagedMesh staged)
     {
         if (staged.Chunks is { } chunks)
         {
             var levels = new GpuMesh[chunks.Chunks.Length][];
             for (int i = 0; i < chunks.Chunks.Length; i++)
             {
-                levels[i] = chunks.Chunks[i].Levels.Select(GpuMesh.Upload).ToArray();
+                levels[i] = chunks.Chunks[i].Levels.Select(Upload).ToArray();
+                chunks.Chunks[i].ReleaseLevels();
             }
             return new GpuModel([], levels, chunks.Chunks);
         }
-        return new GpuModel(staged.Pieces!.Select(GpuMesh.Upload).ToList(), null, null);
+        return new GpuModel(staged.Pieces!.Select(Upload).ToList(), null, null);
     }
 
     /// <summary>Uploads a mesh staged beforehand, unless it is on the card already.</summary>
@@ -208,7 +219,7 @@ public sealed class MeshCache : IDisposable
     {
         if (!_built.ContainsKey(staged.Data))
         {
-            _built[staged.Data] = Upload(staged);
+            _built[staged.Data] = UploadStaged(staged);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
@@ -47,6 +48,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         public override int GetHashCode() => HashCode.Combine(Mesh, Color, Texture);
     }
 
+    /// <summary>Where a draw item falls in the draw order: sorting these moves 8 bytes an item instead of a whole item.</summary>
+    private struct OrderKey : IComparable<OrderKey>
+    {
+        public float Distance2;
+        public int Item;
+
+        // Ties keep the order in which the scene walk met the items.
+        public readonly int CompareTo(OrderKey o) => Distance2 != o.Distance2 ? Distance2.CompareTo(o.Distance2) : Item.CompareTo(o.Item);
+    }
+
     private sealed class InstanceBatch
     {
         public Matrix4x4[] Matrices = new Matrix4x4[64];
@@ -71,8 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(ParticleEffect Effect, Vector3 Position)> _effects = new();
     private readonly Dictionary<InstanceKey, InstanceBatch> _instances = new();
     private readonly ParticleWorld _particles = new();
-    private readonly Comparison<DrawItem> _farToNear;
-    private readonly Comparison<DrawItem> _nearToFar;
+    private OrderKey[] _order = new OrderKey[256];
     private readonly List<(float Distance, int Chunk)> _chunkOrder = new();
     private Shader _lit;
     private Shader _instanced;
@@ -115,11 +125,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _particleTexture = TextureLibrary.FromPixels(dot, 32, repeat: false);
-        _farToNear = (a, b) => Distance2(b).CompareTo(Distance2(a));
-        _nearToFar = (a, b) => Distance2(a).CompareTo(Distance2(b));
     }
 
     public RenderStats Stats => _stats;
+
+    private IDrawListener? _listener;
+
+    /// <summary>Hears every upload and mesh draw (a benchmark's recorder); set it before the first scene is drawn.</summary>
+    public IDrawListener? Listener
+    {
+        get => _listener;
+        set
+        {
+            _listener = value;
+            _meshes.Listener = value;
+        }
+    }
 
     public int ParticleCount => _particles.ParticleCount;
 
@@ -329,15 +350,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frustum = Frustum.FromViewProjection(view.ViewProjection);
         _viewDistance = far;
 
-        var light = _light;
-        var fogColor = light?.FogColor ?? cam.Background;
+        var fogColor = _light?.FogColor ?? cam.Background;
         DrawSky(view, width, height, cam.Background, fogColor);
 
         var c3 = new Camera3D(view.Position, view.Position + view.Forward, view.Up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-        SetFrameUniforms(_lit, view, light, fogColor, fogEnd);
-        SetFrameUniforms(_instanced, view, light, fogColor, fogEnd);
+        var light = LightOf(_light, fogColor, fogEnd);
+        SetFrameUniforms(_lit, _litLocations, view.Position, light);
+        SetFrameUniforms(_instanced, _instancedLocations, view.Position, light);
+        _litEmissive = false;
+        _listener?.BeginView(view, width, height, fogColor, light);
         Rlgl.SetCullFace(Native.CullFront);
 
         foreach (var b in _instances.Values)
@@ -345,30 +368,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             b.Count = 0;
         }
         // Near to far, land last: the software rasteriser skips shading what the depth buffer already hides.
-        _opaque.Sort(_nearToFar);
+        var opaque = CollectionsMarshal.AsSpan(_opaque);
+        int shown = SortShown(opaque, farFirst: false);
         _sightCleared.Clear();
-        for (int i = 0; i < _opaque.Count; i++)
+        for (int k = 0; k < shown; k++)
         {
-            if (!IsTerrain(_opaque[i]))
-            {
-                DrawItemNow(_opaque[i], quality, keepSightClear: true);
-            }
+            DrawItemNow(opaque[_order[k].Item], quality, keepSightClear: true);
         }
         DrawInstances();
         foreach (var b in _instances.Values)
         {
             b.Count = 0;
         }
-        for (int i = 0; i < _opaque.Count; i++)
+        for (int i = 0; i < opaque.Length; i++)
         {
-            if (IsTerrain(_opaque[i]))
+            if (IsTerrain(opaque[i]))
             {
-                DrawItemNow(_opaque[i], quality);
+                DrawItemNow(opaque[i], quality);
             }
         }
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
+            _listener?.DepthWrites(false);
             // Marks laid flat on the ground in one colour (the blob shadows) overlap little, so their order
             // does not matter: they go in one call per mesh before the rest are drawn far to near.
             for (int i = 0; i < _transparent.Count; i++)
@@ -379,16 +401,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             DrawInstances();
-            _transparent.Sort(_farToNear);
-            for (int i = 0; i < _transparent.Count; i++)
+            var transparent = CollectionsMarshal.AsSpan(_transparent);
+            int shownTransparent = SortShown(transparent, farFirst: true, skipInstanced: true);
+            for (int k = 0; k < shownTransparent; k++)
             {
-                if (!_transparent[i].Renderer.Instanced)
-                {
-                    DrawItemNow(_transparent[i], quality, instancing: false);
-                }
+                DrawItemNow(transparent[_order[k].Item], quality, instancing: false);
             }
             Rlgl.EnableDepthMask();
+            _listener?.DepthWrites(true);
         }
+        _listener?.EndView();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(Native.CullBack);
@@ -402,33 +424,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private float Distance2(in DrawItem d) => Vector3.DistanceSquared(d.World.Translation, View.Position);
+    /// <summary>
+    /// Puts the items that are not land (nor, when asked, marked instanced) into <see cref="_order"/> by distance,
+    /// leaving out at once those whose whole mesh is out of sight: every piece would be culled one by one. Returns
+    /// how many are in it.
+    /// </summary>
+    private int SortShown(ReadOnlySpan<DrawItem> items, bool farFirst, bool skipInstanced = false)
+    {
+        if (_order.Length < items.Length)
+        {
+            _order = new OrderKey[Math.Max(items.Length, _order.Length * 2)];
+        }
+        int n = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var d = ref items[i];
+            if (IsTerrain(d) || skipInstanced && d.Renderer.Instanced)
+            {
+                continue;
+            }
+            var model = _meshes.Get(d.Renderer.Mesh!);
+            if (!IsDrawn(_frustum, View.Position, _viewDistance, _camera, d.Layer, Vector3.Transform(model.Center, d.World), model.Radius * MaxScale(d.World)))
+            {
+                _stats.Culled += model.Pieces.Count;
+                continue;
+            }
+            float distance2 = Vector3.DistanceSquared(d.World.Translation, View.Position);
+            _order[n++] = new OrderKey { Distance2 = farFirst ? -distance2 : distance2, Item = i };
+        }
+        Array.Sort(_order, 0, n);
+        return n;
+    }
 
     private bool IsTerrain(in DrawItem d) => d.Renderer.Mesh?.Data?.Grid != null;
 
-    private static readonly string[] _uniformNames = ["sunDir", "sunColor", "ambient", "viewPos", "fogColor", "fogRange", "emissive"];
+    /// <summary>The lit shaders' per-frame uniforms; the last switches a draw to glowing.</summary>
+    public static readonly string[] UniformNames = ["sunDir", "sunColor", "ambient", "viewPos", "fogColor", "fogRange", "emissive"];
 
-    private static int[] Locations(Shader s) => _uniformNames.Select(n => Raylib.GetShaderLocation(s, n)).ToArray();
+    public static int[] Locations(Shader s) => UniformNames.Select(n => Raylib.GetShaderLocation(s, n)).ToArray();
 
-    private void SetFrameUniforms(Shader s, ViewSetup view, Light? light, Color4 fogColor, float fogEnd)
+    private static FrameLight LightOf(Light? light, Color4 fogColor, float fogEnd)
     {
-        var loc = s.Id == _lit.Id ? _litLocations : _instancedLocations;
         var dir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
         var sun = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : new Vector3(0.9f);
         var amb = light != null ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) : new Vector3(0.45f);
         float fogStart = light?.FogStart ?? fogEnd * 0.5f;
         fogStart = Math.Clamp(fogStart, 0f, fogEnd * 0.85f);
-        Raylib.SetShaderValue(s, loc[0], dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[1], sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[2], amb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[3], view.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[4], new Vector3(fogColor.R, fogColor.G, fogColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc[5], new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        return new FrameLight(dir, sun, amb, new Vector3(fogColor.R, fogColor.G, fogColor.B), new Vector2(fogStart, fogEnd));
+    }
+
+    /// <summary>Sets a lit shader's per-frame uniforms, in the order of <see cref="UniformNames"/>; glowing is off.</summary>
+    public static void SetFrameUniforms(Shader s, int[] loc, Vector3 viewPosition, in FrameLight light)
+    {
+        Raylib.SetShaderValue(s, loc[0], light.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[1], light.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[2], light.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[3], viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[4], light.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc[5], light.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, loc[6], 0f, ShaderUniformDataType.Float);
-        if (s.Id == _lit.Id)
-        {
-            _litEmissive = false;
-        }
     }
 
     private bool _litEmissive;
@@ -514,7 +568,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 SetMaterial(ref _litMaterial, mr.Color, mr.Texture);
                 SetEmissive(mr.Unlit);
-                Raylib.DrawMesh(piece.Mesh, _litMaterial, Matrix4x4.Transpose(d.World));
+                var transform = Matrix4x4.Transpose(d.World);
+                Raylib.DrawMesh(piece.Mesh, _litMaterial, transform);
+                _listener?.Draw(piece, mr.Color, mr.Texture, mr.Unlit, transform);
                 _stats.DrawCalls++;
                 _stats.Triangles += piece.TriangleCount;
             }
@@ -548,6 +604,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var (distance, i) = _chunkOrder[k];
             var mesh = model.TerrainLevels![i][TerrainChunk.LevelFor(distance, fullDetail)];
             Raylib.DrawMesh(mesh.Mesh, _litMaterial, world);
+            _listener?.Draw(mesh, d.Renderer.Color, d.Renderer.Texture, false, world);
             _stats.DrawCalls++;
             _stats.TerrainChunks++;
             _stats.Triangles += mesh.TriangleCount;
@@ -643,6 +700,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 Raylib.DrawMeshInstanced(key.Mesh.Mesh, _instancedMaterial, m, batch.Count);
             }
+            _listener?.DrawInstanced(key.Mesh, key.Color, key.Texture, batch.Matrices.AsSpan(0, batch.Count));
             _stats.DrawCalls++;
             _stats.Instances += batch.Count;
             _stats.Triangles += key.Mesh.TriangleCount * batch.Count;

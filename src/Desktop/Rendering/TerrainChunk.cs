@@ -14,7 +14,10 @@ public sealed class TerrainChunk
         BoundsMax = levels[0].BoundsMax;
     }
 
-    public CpuMesh[] Levels { get; }
+    /// <summary>The meshes by level, until they are on the card (then empty: the bounds are all that is read again).</summary>
+    public CpuMesh[] Levels { get; private set; }
+
+    public void ReleaseLevels() => Levels = [];
 
     public Vector3 Center { get; }
 
