@@ -233,7 +233,7 @@ public sealed class ReplayPlayback : IDisposable
                 menus.Resume();
                 return;
             case "back":
-                menus.ShowPause();
+                menus.BackToPause();
                 return;
             case "cancel":
                 menus.CancelCapture();

@@ -263,6 +263,19 @@ public sealed class DesktopMenus : IDesktopMenus
         Refresh();
     }
 
+    /// <summary>Back to the pause menu from the page that is open, as its Esc does.</summary>
+    public void BackToPause()
+    {
+        if (Page == MenuPage.Journal)
+        {
+            BackFromJournal();
+        }
+        else
+        {
+            ShowPause();
+        }
+    }
+
     public void ShowPause()
     {
         Page = MenuPage.Pause;

@@ -190,11 +190,13 @@ internal sealed class JournalPage(DesktopMenus menus, MenuWidgets widgets, MenuF
         var bindings = menus.Bindings;
         if (keys.Contains(KeyboardKey.Escape) || focus.PadPressed(bindings.Pad(ControlAction.Menu)) || focus.PadPressed(GamepadButton.RightFaceRight))
         {
+            // A key taken here is not a click a playback could find, so the way back is recorded by name.
+            menus.Recorder?.Action("menu").Word("back").EndLine();
             menus.BackFromJournal();
         }
         else
         {
-            focus.Navigate(keys, Focus, columns: 1);
+            focus.Navigate(keys, Focus, columns: 1, menus.Recorder);
         }
     }
 

@@ -75,4 +75,49 @@ public sealed class ReplayMenusTests : IDisposable
         Assert.True(replayed.Runtime.Clock.Paused);
         Assert.Equal(StateDump.ToJson(played.Runtime), StateDump.ToJson(replayed.Runtime));
     }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("enter")]
+    public void Leaving_the_journal_by_key_and_then_quitting_plays_back_to_the_same_quit(string way)
+    {
+        var played = new MenusRig();
+        var writer = new ReplayWriter(n => Path.Combine(_dir, Replay.PartFileName(Session, n)), n => ReplayHeader.PartHeader("1", Session, n));
+        string file = writer.CurrentPath;
+        var recorder = new ReplayRecorder(played.Runtime, writer, new ReplayHeader { Version = CommandLine.Version, Session = Session });
+        using (var recording = new ReplayRecording(played.Runtime, null, recorder, played.Mapper, played.Layer, _dir))
+        {
+            played.BeforeTick = () => recording.BeginFrame(1f / 60f);
+            played.AfterTick = recording.AfterTick;
+            played.Press(KeyboardKey.Escape);
+            played.Click("comforts_journal");
+            Assert.Equal(MenuPage.Journal, played.Layer.Page);
+            if (way == "escape")
+            {
+                played.Press(KeyboardKey.Escape);
+            }
+            else
+            {
+                // The first arrow only shows the focus, on the page's one button, Back.
+                played.Press(KeyboardKey.Down);
+                played.Press(KeyboardKey.Enter);
+            }
+            Assert.Equal(MenuPage.Pause, played.Layer.Page);
+            played.Frames(3);
+            played.Click("comforts_quit");
+        }
+        Assert.True(played.Runtime.QuitRequested);
+
+        var replay = Replay.Load(file);
+        var replayed = new MenusRig();
+        using var playback = new ReplayPlayback(replay, GameLog.Null);
+        playback.Attach(replayed.Runtime, replayed.Mapper, replayed.Layer);
+        replayed.BeforeTick = () => Assert.True(playback.BeginFrame(out _));
+        replayed.AfterTick = playback.AfterTick;
+        replayed.Frames(replay.Frames.Count);
+
+        Assert.True(playback.Divergence == null, playback.Divergence);
+        Assert.Equal(MenuPage.Pause, replayed.Layer.Page);
+        Assert.True(replayed.Runtime.QuitRequested);
+    }
 }
