@@ -75,6 +75,10 @@ public sealed class TerrainCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vector3 scale) => null;
 
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+    }
+
     internal TriangleMesh? BuildMesh()
     {
         if (_heights.Length == 0)
