@@ -143,8 +143,10 @@ public sealed class Scene
         {
             int first = _objects.Count;
             int delayedBefore = _destroyLater.Count;
+            long draws = Runtime.Random.Draws;
             root = template.Build(this);
-            if (template.Pooled)
+            // A build that draws numbers cannot be made again without them, or the draws after it would shift.
+            if (template.Pooled && Runtime.Random.Draws == draws)
             {
                 Record(template, root, first, delayedBefore);
             }
