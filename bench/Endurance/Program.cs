@@ -14,6 +14,7 @@ if (mode == "soak")
     var r = Soak.Run(hours * 3600, (ulong)Arg(2, 1), dir, Console.WriteLine);
     Console.WriteLine($"soak: {r.GameSeconds / 3600:0.00} h of game time in {r.Frames} frames, {r.Deaths} deaths, at most {r.MaxObjects} objects, " +
                       $"heap {r.MemoryAfterWarmUp / 1024} k after warm-up and {r.MemoryAtEnd / 1024} k at the end");
+    Console.WriteLine($"allocated {r.BytesPerSteadyFrame:0.0} bytes a frame over {r.SteadyFrames} steady frames after the warm-up");
     string At(double minutes) => r.Resident.Count == 0 ? "-" : $"{r.Resident.MinBy(s => Math.Abs(s.Seconds - minutes * 60)).Bytes / 1048576} MB";
     Console.WriteLine($"resident memory: {At(30)} at 30 min, {At(60)} at 60 min, {At(120)} at 120 min of game time; " +
                       $"after a full collection {r.ResidentAfterWarmUp / 1048576} MB after warm-up, {r.ResidentAtEnd / 1048576} MB at the end");

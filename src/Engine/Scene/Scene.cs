@@ -133,7 +133,7 @@ public sealed class Scene
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation)
     {
         if (template.Pooled && _pools.TryGetValue(template, out var pool) && pool.Count > 0 &&
-            pool.Peek().ParkedAt + PoolQuarantine <= Runtime.Clock.Time)
+            pool.Peek().ParkedAt + template.PoolWait <= Runtime.Clock.Time)
         {
             return Remake(pool.Dequeue(), position, rotation);
         }
@@ -160,9 +160,9 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Game seconds a destroyed pooled copy waits before it is made again. Whoever still holds it sees
-    /// it destroyed for at least that long (a coin spot looks every 5 s), so it is not mistaken for a
-    /// live copy of the next life.
+    /// Game seconds a destroyed pooled copy waits before it is made again, unless its template says
+    /// otherwise. Whoever still holds it sees it destroyed for at least that long (a coin spot looks every
+    /// 5 s), so it is not mistaken for a live copy of the next life.
     /// </summary>
     public const float PoolQuarantine = 10f;
 

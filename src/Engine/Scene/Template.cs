@@ -23,6 +23,12 @@ public sealed class Template
     /// </summary>
     public bool Pooled { get; init; } = true;
 
+    /// <summary>
+    /// Game seconds a destroyed copy waits in the pool before it is made again, so that whoever still holds
+    /// it sees it destroyed meanwhile. Zero suits marks that nothing holds once made.
+    /// </summary>
+    public float PoolWait { get; init; } = Scene.PoolQuarantine;
+
     internal GameObject Build(Scene scene) => _build(scene);
 
     public override string ToString() => $"Template '{Name}'";

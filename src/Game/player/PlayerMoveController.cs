@@ -100,11 +100,8 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
             yield return Wait.Seconds(5f);
             player_position = Transform.LocalPosition;
             player_rotation = Transform.LocalEulerAngles;
-            var prefs = Prefs;
-            prefs.SetFloat(PrefKeys.PlayerPosX, player_position.X);
-            prefs.SetFloat(PrefKeys.PlayerPosY, player_position.Y);
-            prefs.SetFloat(PrefKeys.PlayerPosZ, player_position.Z);
-            prefs.SetFloat(PrefKeys.PlayerRotY, player_rotation.Y);
+            Prefs.SetFloats((PrefKeys.PlayerPosX, player_position.X), (PrefKeys.PlayerPosY, player_position.Y),
+                (PrefKeys.PlayerPosZ, player_position.Z), (PrefKeys.PlayerRotY, player_rotation.Y));
             Log("save_my_position");
         }
     }
