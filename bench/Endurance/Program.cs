@@ -2,7 +2,8 @@ using System.Globalization;
 using Endurance;
 
 // soak [HOURS] [SEED]: hours of game time with the bot; kills [RUNS] [SEED]: runs killed at random moments;
-// play [MINUTES] [SEED...]: a new game per seed played at the keyboard by a bot that sees what a player sees.
+// play [MINUTES] [SEED...]: a new game per seed played at the keyboard by a bot that sees what a player sees;
+// garbage [FRAMES] [WARM-UP SECONDS]: bytes a steady headless frame allocates, idle, played, with ten times the creatures.
 string mode = args.Length > 0 ? args[0] : "soak";
 double Arg(int i, double fallback) => args.Length > i ? double.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
 string dir = Path.Combine(Path.GetTempPath(), $"animal-endurance-{mode}-{Environment.ProcessId}");
@@ -41,9 +42,21 @@ else if (mode == "play")
         }
     }
 }
+else if (mode == "garbage")
+{
+    // What steady frames allocate: idle, the bot playing, ten times the creatures (idle and played).
+    int frames = (int)Arg(1, 3600);
+    double warmUp = Arg(2, 300);
+    foreach (var (bot, factor) in new[] { (false, 1), (true, 1), (false, 10), (true, 10) })
+    {
+        var r = SteadyPlay.Run(bot, factor, warmUp, frames);
+        Console.WriteLine($"{(bot ? "bot " : "idle")} x{factor,-2}: {r.Summary}");
+    }
+    faults = new List<string>();
+}
 else
 {
-    Console.Error.WriteLine("usage: soak [HOURS] [SEED] | kills [RUNS] [SEED] | play [MINUTES] [SEED...]");
+    Console.Error.WriteLine("usage: soak [HOURS] [SEED] | kills [RUNS] [SEED] | play [MINUTES] [SEED...] | garbage [FRAMES] [WARM-UP SECONDS]");
     return 2;
 }
 foreach (var f in faults)
