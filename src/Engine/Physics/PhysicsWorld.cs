@@ -601,6 +601,11 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private void AttachShape(Collider c, BodyHost host)
     {
+        if (host.Kind == HostKind.Static && (Quaternion)host.Body.Orientation != host.Owner.Transform.Rotation)
+        {
+            // Left behind by turns in place; a new shape is placed in the object's present frame.
+            host.PlaceFromTransform();
+        }
         var t = c.Transform;
         var scale = Vector3.Abs(t.LossyScale);
         LocalPose(c, host, scale, out var position, out var rotation);
@@ -757,11 +762,36 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
             return;
         }
+        if (host.Kind == HostKind.Static && TurnedInPlace(host))
+        {
+            return;
+        }
         host.PlaceFromTransform();
         if (host.Rigid != null)
         {
             host.Rigid.HasMoveTarget = false;
         }
+    }
+
+    /// <summary>
+    /// A still body of spheres about its origin that only turned: nothing it touches changes, so the
+    /// broad phase is left alone (a spinning pickup turns every frame).
+    /// </summary>
+    private static bool TurnedInPlace(BodyHost host)
+    {
+        if (host.Com != Vector3.Zero || (Vector3)host.Body.Position != host.Owner.Transform.Position)
+        {
+            return false;
+        }
+        var colliders = host.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is not SphereCollider || colliders[i].Shape is not { } shape || shape.LocalTranslation != JVector.Zero)
+            {
+                return false;
+            }
+        }
+        return colliders.Count > 0;
     }
 
     /// <summary>A collider on a child of its body moved relative to it (or left it).</summary>
