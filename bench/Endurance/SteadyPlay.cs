@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Engine;
+using Engine.Physics;
 using Game.core;
 using Game.feedback;
 using Game.population;
@@ -17,8 +18,14 @@ public sealed class SteadyPlayReport
     /// <summary>Frames that loaded a scene or built a template's copy afresh because its pool was still empty.</summary>
     public int GrowthFrames { get; set; }
 
-    /// <summary>Bytes the game's ticks allocated in the other frames (the bot's own choices not counted).</summary>
+    /// <summary>Bytes the game's ticks allocated in the other frames (the bot's own choices not counted), Jitter's step aside.</summary>
     public long SteadyBytes { get; set; }
+
+    /// <summary>
+    /// What Jitter's own step allocated on this thread in those frames (its contact pools growing). With
+    /// worker threads it depends on which thread took which pair, so it is counted apart.
+    /// </summary>
+    public long JitterBytes { get; set; }
 
     public double BytesPerFrame => SteadyBytes / (double)Math.Max(1, Frames - GrowthFrames);
 
@@ -31,7 +38,8 @@ public sealed class SteadyPlayReport
     public float Walked { get; set; }
 
     public string Summary =>
-        $"{BytesPerFrame:0.0} B/frame over {Frames - GrowthFrames} steady frames ({GrowthFrames} growing a pool or loading), " +
+        $"{BytesPerFrame:0.0} B/frame over {Frames - GrowthFrames} steady frames ({GrowthFrames} growing a pool or loading; " +
+        $"Jitter's step {JitterBytes / (double)Math.Max(1, Frames - GrowthFrames):0.0} B/frame more), " +
         $"{MillisecondsPerFrame:0.000} ms/frame, {Hits} hits, {Presses} presses, walked {Walked:0} m";
 }
 
@@ -73,16 +81,20 @@ public static class SteadyPlay
             player?.Act(runtime);
             var scene = runtime.ActiveScene!;
             int copies = scene.PooledCopies;
+            var physics = scene.GetSystem<PhysicsWorld>();
+            long jitter = physics.JitterAllocatedBytes;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             runtime.Tick(frame);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            jitter = physics.JitterAllocatedBytes - jitter;
             if (!ReferenceEquals(scene, runtime.ActiveScene) || scene.PooledCopies != copies)
             {
                 report.GrowthFrames++;
             }
             else
             {
-                report.SteadyBytes += bytes;
+                report.SteadyBytes += bytes - jitter;
+                report.JitterBytes += jitter;
             }
             var at = PlayerAt(runtime);
             report.Walked += Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(last.X, 0f, last.Z));

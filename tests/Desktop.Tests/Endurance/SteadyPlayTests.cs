@@ -2,8 +2,18 @@ using Endurance;
 
 namespace Desktop.Tests.Endurance;
 
+/// <summary>
+/// Runs with no other test beside it: the game's statics (the purse, the death flag) are the process's,
+/// and a test changing them meanwhile would change what the bot's world does and makes.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SteadyPlayCollection
+{
+    public const string Name = "steady play, alone";
+}
+
 /// <summary>What the world's frames allocate headless once play is steady (the long figures are bench/Endurance's "garbage").</summary>
-[Collection(Desktop.Tests.Scenes.GameStaticsCollection.Name)]
+[Collection(SteadyPlayCollection.Name)]
 public class SteadyPlayTests
 {
     [Fact]
