@@ -26,6 +26,13 @@ public sealed class SoakReport
 
     public long MemoryAfterWarmUp { get; set; }
 
+    /// <summary>Frames after the warm-up with no scene load or reload in them, and what this thread allocated in them.</summary>
+    public long SteadyFrames { get; set; }
+
+    public long SteadyBytes { get; set; }
+
+    public double BytesPerSteadyFrame => SteadyFrames == 0 ? double.NaN : SteadyBytes / (double)SteadyFrames;
+
     public long MemoryAtEnd { get; set; }
 
     /// <summary>Resident memory after a full collection, after the warm-up and at the end (0 where it cannot be read).</summary>
@@ -67,9 +74,17 @@ public static class Soak
         {
             while (runtime.Clock.Time < gameSeconds)
             {
+                var before = runtime.ActiveScene;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 bot.Act(runtime);
                 runtime.Tick(Frame);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 frame++;
+                if (runtime.Clock.Time > warmUp && ReferenceEquals(before, runtime.ActiveScene))
+                {
+                    report.SteadyFrames++;
+                    report.SteadyBytes += bytes;
+                }
                 if (game_manager_death() && !wasDead)
                 {
                     report.Deaths++;

@@ -6,9 +6,15 @@ using Engine.Physics;
 // Cost of one physics step (behaviours' physics updates with the player's controller moves, the
 // Jitter step, contact delivery) on a 256 x 256 terrain with 200 obstacles, a walking player and
 // N wandering creatures: median and 95th percentile per step, and bytes allocated per step once
-// warm, ours and inside Jitter's step apart. PHYSICS_BENCH_STAGES=1 also prints Jitter's stages.
+// warm, ours and inside Jitter's step apart. PHYSICS_BENCH_STAGES=1 also prints Jitter's stages;
+// a second argument "spin" measures only the spinning pickups.
 int steps = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1000;
 const int warmUp = 500;
+if (args.Length > 1 && args[1] == "spin")
+{
+    SpinFigures();
+    return 0;
+}
 Console.WriteLine($"physics step: 256 x 256 terrain, 200 obstacles, 10 trigger ponds, a walking player, N wandering creatures");
 Console.WriteLine($"{steps} steps of 20 ms after {warmUp} warm-up steps; goal on the median step time");
 Console.WriteLine("our bytes: allocated per step outside Jitter's step (engine, behaviours, contacts); jitter bytes: inside it");
@@ -25,7 +31,45 @@ Measure(30, workers: false, steps, goalMs: 0.5, realWorld: true);
 Measure(30, workers: true, steps, goalMs: 0.5, realWorld: true);
 Measure(1000, workers: false, steps, goalMs: 5, realWorld: true);
 Measure(1000, workers: true, steps, goalMs: 5, realWorld: true);
+Console.WriteLine();
+SpinFigures();
 return 0;
+
+void SpinFigures()
+{
+    // Pickups turn about their vertical axis every frame; a sphere's bounds stay where they are.
+    Console.WriteLine("300 spinning pickups (sphere triggers on static bodies) and 30 wandering creatures, ms a frame (tick at 60 Hz)");
+    Console.WriteLine($"  turning: median {Spin(true, steps):F4} ms; still: median {Spin(false, steps):F4} ms; turning again: median {Spin(true, steps):F4} ms");
+}
+
+double Spin(bool turning, int count)
+{
+    var runtime = new GameRuntime(new MemoryPrefs(), GameLog.Null, seed: 7);
+    runtime.Start(new SceneDefinition(0, "spin", s =>
+    {
+        BenchScene.Build(s, 30);
+        for (int i = 0; i < 300; i++)
+        {
+            var pickup = s.CreateObject("pickup" + i, new Vector3(20f + 10f * (i % 20), 1f, 20f + 10f * (i / 20)));
+            pickup.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.8f });
+            pickup.AddComponent(new Spinner { Turning = turning });
+        }
+    }));
+    for (int i = 0; i < warmUp; i++)
+    {
+        runtime.Tick(1f / 60f);
+    }
+    var times = new double[count];
+    var sw = new Stopwatch();
+    for (int i = 0; i < count; i++)
+    {
+        sw.Restart();
+        runtime.Tick(1f / 60f);
+        times[i] = sw.Elapsed.TotalMilliseconds;
+    }
+    Array.Sort(times);
+    return times[count / 2];
+}
 
 void Measure(int creatures, bool workers, int count, double goalMs, bool realWorld = false)
 {
@@ -255,5 +299,21 @@ internal sealed class Wanderer : Behaviour, IFixedUpdatable
             Math.Clamp(p.X + Random.Range(-20f, 20f), BenchScene.Min.X, BenchScene.Max.X), 0,
             Math.Clamp(p.Z + Random.Range(-20f, 20f), BenchScene.Min.Y, BenchScene.Max.Y));
         _speed = Random.Range(1.5f, 4f);
+    }
+}
+
+/// <summary>Turns its object about the vertical axis at 50 degrees a second, as a pickup does.</summary>
+internal sealed class Spinner : Behaviour, IUpdatable
+{
+    public bool Turning;
+    private float _yaw;
+
+    public void Update()
+    {
+        if (Turning)
+        {
+            _yaw += Time.DeltaTime * 50f;
+            Transform.Rotation = MathEx.Euler(0f, _yaw, 0f);
+        }
     }
 }

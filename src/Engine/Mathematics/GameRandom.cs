@@ -33,8 +33,12 @@ public sealed class GameRandom
         return x ^ (x >> 31);
     }
 
+    /// <summary>Numbers drawn so far; a build that draws none can be replayed without drawing.</summary>
+    public long Draws { get; private set; }
+
     public uint NextUInt()
     {
+        Draws++;
         uint result = BitRotate(_s1 * 5, 7) * 9;
         uint t = _s1 << 9;
         _s2 ^= _s0;

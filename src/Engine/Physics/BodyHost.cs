@@ -59,6 +59,18 @@ internal sealed class BodyHost
 
     public bool IsStatic => Kind is HostKind.Static or HostKind.Terrain;
 
+    /// <summary>Back for a pooled object's next life (it was parked still): its pose and mass are worked out again.</summary>
+    public void ResetForReuse()
+    {
+        Com = Vector3.Zero;
+        MassDirty = false;
+        _savedVelocity = Vector3.Zero;
+        _savedAngularVelocity = Vector3.Zero;
+        _moveApplied = false;
+        _turnApplied = false;
+        Colliders.Clear();
+    }
+
     public Vector3 TransformPosition() =>
         (Vector3)Body.Position - Vector3.Transform(Com, (Quaternion)Body.Orientation);
 

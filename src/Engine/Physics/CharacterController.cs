@@ -62,6 +62,13 @@ public sealed class CharacterController : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => new CapsuleShape(MinSize(_radius), 2f * HalfLength);
 
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var capsule = (CapsuleShape)shape;
+        capsule.Radius = MinSize(_radius);
+        capsule.Length = 2f * HalfLength;
+    }
+
     /// <summary>Moves by <paramref name="motion"/> (world units), sliding along what it meets. A disabled controller does not move.</summary>
     public CollisionFlags Move(Vector3 motion)
     {

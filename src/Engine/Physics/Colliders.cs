@@ -23,7 +23,17 @@ public abstract class Collider : Behaviour
     // Copy of the object's layer: the pair filter reads it on worker threads.
     internal int Layer;
 
+    [KeptByPool]
     internal Action<Transform>? ChildMovedHandler;
+
+    // The shape of the last placement, used again (resized) when the collider comes back: a pooled
+    // copy's colliders are placed anew each life.
+    [KeptByPool]
+    internal ColliderShape? SpareShape;
+
+    // The body a character controller had, kept when its pooled object went down.
+    [KeptByPool]
+    internal BodyHost? SpareHost;
 
     /// <summary>A trigger reports overlaps (enter/exit) and stops nothing.</summary>
     public bool IsTrigger
@@ -98,6 +108,9 @@ public abstract class Collider : Behaviour
     /// <summary>The shape in the collider's own frame, sizes multiplied by the object's scale; null for a terrain.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);
 
+    /// <summary>Gives a shape this collider made before the sizes it would be made with now.</summary>
+    internal abstract void Resize(RigidBodyShape shape, Vector3 scale);
+
     /// <summary>Turn of the shape's axis within the object (capsules lying along x or z).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
 
@@ -117,8 +130,16 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
+        var s = SizeFor(scale);
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale) => ((BoxShape)shape).Size = SizeFor(scale);
+
+    private Vector3 SizeFor(Vector3 scale)
+    {
         var s = _size * scale;
-        return new BoxShape(MinSize(s.X), MinSize(s.Y), MinSize(s.Z));
+        return new Vector3(MinSize(s.X), MinSize(s.Y), MinSize(s.Z));
     }
 }
 
@@ -150,6 +171,8 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(MinSize(_radius * MaxScale(scale)));
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale) => ((SphereShape)shape).Radius = MinSize(_radius * MaxScale(scale));
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 }
@@ -196,6 +219,18 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
+        var (r, length) = SizesFor(scale);
+        return new CapsuleShape(r, length);
+    }
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var capsule = (CapsuleShape)shape;
+        (capsule.Radius, capsule.Length) = SizesFor(scale);
+    }
+
+    private (float Radius, float Length) SizesFor(Vector3 scale)
+    {
         (float along, float across) = _direction switch
         {
             CapsuleDirection.X => (scale.X, MathF.Max(scale.Y, scale.Z)),
@@ -203,7 +238,7 @@ public sealed class CapsuleCollider : Collider
             _ => (scale.Y, MathF.Max(scale.X, scale.Z)),
         };
         float r = MinSize(_radius * across);
-        return new CapsuleShape(r, MathF.Max(0f, _height * along - 2f * r));
+        return (r, MathF.Max(0f, _height * along - 2f * r));
     }
 }
 
@@ -227,4 +262,11 @@ public sealed class CylinderCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new CylinderShape(MinSize(_height * scale.Y), MinSize(_radius * MathF.Max(scale.X, scale.Z)));
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var cylinder = (CylinderShape)shape;
+        cylinder.Height = MinSize(_height * scale.Y);
+        cylinder.Radius = MinSize(_radius * MathF.Max(scale.X, scale.Z));
+    }
 }

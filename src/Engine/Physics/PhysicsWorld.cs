@@ -302,7 +302,8 @@ public sealed partial class PhysicsWorld : SceneSystem
             throw new InvalidOperationException($"'{obj.Name}' already has a rigid body or character controller.");
         }
         rb.World = this;
-        var body = _world.CreateRigidBody();
+        var host = TakeSpare(ref rb.SpareHost, obj);
+        var body = host?.Body ?? _world.CreateRigidBody();
         body.DeactivationTime = TimeSpan.MaxValue;
         body.AffectedByGravity = rb.UseGravity;
         body.Friction = rb.Friction;
@@ -311,7 +312,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             body.AllowedMotion = MotionAxes.Linear;
         }
-        var host = new BodyHost(this, obj, HostKind.Rigid, body) { Rigid = rb };
+        else if (host != null)
+        {
+            body.AllowedMotion = MotionAxes.All;
+        }
+        host ??= new BodyHost(this, obj, HostKind.Rigid, body) { Rigid = rb };
         host.ApplyMotionType();
         host.PlaceFromTransform();
         var v = rb.TakeDetachedVelocity();
@@ -347,14 +352,28 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             throw new InvalidOperationException($"'{obj.Name}' already has a rigid body or character controller.");
         }
-        var body = _world.CreateRigidBody();
+        var host = TakeSpare(ref cc.SpareHost, obj);
+        var body = host?.Body ?? _world.CreateRigidBody();
         body.MotionType = MotionType.Kinematic;
         body.AffectedByGravity = false;
         body.DeactivationTime = TimeSpan.MaxValue;
-        var host = new BodyHost(this, obj, HostKind.Controller, body) { Controller = cc };
+        host ??= new BodyHost(this, obj, HostKind.Controller, body) { Controller = cc };
         host.PlaceFromTransform();
         AddMovingHost(host);
         AttachShape(cc, host);
+    }
+
+    /// <summary>The body a pooled object's component kept from its last life, ready to be placed again.</summary>
+    private BodyHost? TakeSpare(ref BodyHost? spare, GameObject owner)
+    {
+        var host = spare;
+        spare = null;
+        if (host == null || host.Owner != owner || host.Body.World != _world)
+        {
+            return null;
+        }
+        host.ResetForReuse();
+        return host;
     }
 
     private void AddMovingHost(BodyHost host)
@@ -364,7 +383,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         host.Owner.Transform.Moved += host.MovedHandler;
         if (host.Kind == HostKind.Rigid)
         {
-            host.BeginCollideHandler = host.OnBeginCollide;
+            host.BeginCollideHandler ??= host.OnBeginCollide;
             host.Body.BeginCollide += host.BeginCollideHandler;
         }
         // Colliders below that were static (or on a body further up) now ride on this one.
@@ -408,7 +427,33 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
         }
         host.Colliders.Clear();
+        if (owner.Pooled != null)
+        {
+            // Kept, without shapes and still, for the pooled copy's next life.
+            Park(host);
+            if (host.Rigid != null)
+            {
+                host.Rigid.SpareHost = host;
+            }
+            else if (host.Controller != null)
+            {
+                host.Controller.SpareHost = host;
+            }
+            return;
+        }
         _world.Remove(host.Body);
+    }
+
+    private void Park(BodyHost host)
+    {
+        var body = host.Body;
+        while (body.Shapes.Count > 0)
+        {
+            body.RemoveShape(body.Shapes[^1], MassInertiaUpdateMode.Preserve);
+        }
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
     }
 
     private void Pend(Collider c)
@@ -538,9 +583,14 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             if (!_staticHosts.TryGetValue(c.GameObject, out host))
             {
-                var body = _world.CreateRigidBody();
-                body.MotionType = MotionType.Static;
-                host = new BodyHost(this, c.GameObject, HostKind.Static, body);
+                host = c.GameObject.SpareStaticHost;
+                c.GameObject.SpareStaticHost = null;
+                if (host == null || host.Body.World != _world)
+                {
+                    var body = _world.CreateRigidBody();
+                    body.MotionType = MotionType.Static;
+                    host = new BodyHost(this, c.GameObject, HostKind.Static, body);
+                }
                 host.PlaceFromTransform();
                 _staticHosts.Add(c.GameObject, host);
                 c.GameObject.Transform.Moved += host.MovedHandler;
@@ -551,14 +601,28 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private void AttachShape(Collider c, BodyHost host)
     {
+        if (host.Kind == HostKind.Static && (Quaternion)host.Body.Orientation != host.Owner.Transform.Rotation)
+        {
+            // Left behind by turns in place; a new shape is placed in the object's present frame.
+            host.PlaceFromTransform();
+        }
         var t = c.Transform;
         var scale = Vector3.Abs(t.LossyScale);
-        var inner = c.CreateShape(scale)!;
         LocalPose(c, host, scale, out var position, out var rotation);
-        var shape = new ColliderShape(c, inner, position - host.Com, JMatrix.CreateFromQuaternion(rotation))
+        var shape = c.SpareShape;
+        if (shape != null && shape.RigidBody == null)
         {
-            LocalTranslation = position,
-        };
+            // PERF: a collider placed again (a pooled copy's next life) keeps its shape, resized.
+            c.Resize(shape.OriginalShape, scale);
+            shape.Translation = position - host.Com;
+            shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        }
+        else
+        {
+            shape = new ColliderShape(c, c.CreateShape(scale)!, position - host.Com, JMatrix.CreateFromQuaternion(rotation));
+        }
+        shape.LocalTranslation = position;
+        c.SpareShape = shape;
         host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (host.IsStatic)
         {
@@ -569,7 +633,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         host.Colliders.Add(c);
         if (c.GameObject != host.Owner)
         {
-            c.ChildMovedHandler ??= _ => ColliderMoved(c);
+            c.ChildMovedHandler ??= _ => c.World?.ColliderMoved(c);
             t.Moved += c.ChildMovedHandler;
         }
         if (host.Kind == HostKind.Rigid)
@@ -656,7 +720,14 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             _staticHosts.Remove(host.Owner);
             host.Owner.Transform.Moved -= host.MovedHandler;
-            _world.Remove(host.Body);
+            if (host.Owner.Pooled != null)
+            {
+                host.Owner.SpareStaticHost = host;
+            }
+            else
+            {
+                _world.Remove(host.Body);
+            }
         }
         else if (host.Kind == HostKind.Rigid)
         {
@@ -691,6 +762,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
             return;
         }
+        if (host.Kind == HostKind.Static && TurnedInPlace(host))
+        {
+            return;
+        }
         host.PlaceFromTransform();
         if (host.Rigid != null)
         {
@@ -698,8 +773,29 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
     }
 
+    /// <summary>
+    /// A still body of spheres about its origin that only turned: nothing it touches changes, so the
+    /// broad phase is left alone (a spinning pickup turns every frame).
+    /// </summary>
+    private static bool TurnedInPlace(BodyHost host)
+    {
+        if (host.Com != Vector3.Zero || (Vector3)host.Body.Position != host.Owner.Transform.Position)
+        {
+            return false;
+        }
+        var colliders = host.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is not SphereCollider || colliders[i].Shape is not { } shape || shape.LocalTranslation != JVector.Zero)
+            {
+                return false;
+            }
+        }
+        return colliders.Count > 0;
+    }
+
     /// <summary>A collider on a child of its body moved relative to it (or left it).</summary>
-    private void ColliderMoved(Collider c)
+    internal void ColliderMoved(Collider c)
     {
         if (_disposed || !c.Registered || c.Pending || c.Host == null)
         {

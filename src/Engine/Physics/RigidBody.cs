@@ -21,6 +21,10 @@ public sealed class RigidBody : Component
     internal PhysicsWorld? World;
     internal BodyHost? Host;
 
+    // The body kept when its pooled object went down, used again when it comes back.
+    [KeptByPool]
+    internal BodyHost? SpareHost;
+
     // A move asked for during this step, applied when the world steps.
     internal bool HasMoveTarget;
     internal Vector3 MoveTarget;

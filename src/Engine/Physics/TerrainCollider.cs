@@ -93,6 +93,10 @@ public sealed class TerrainCollider : Collider
         _prepared = new PreparedGrid(width, depth, cellSize, copy, BuildMesh(width, depth, cellSize, copy));
     }
 
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+    }
+
     internal TriangleMesh? BuildMesh()
     {
         if (_heights.Length == 0)

@@ -31,6 +31,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>A field-for-field copy, kept by a template pool as the component's state when built.</summary>
+    internal Component CloneForPool() => (Component)MemberwiseClone();
+
     internal void Attach(GameObject owner, int index)
     {
         _gameObject = owner;

@@ -44,7 +44,13 @@ public sealed class GameObject
     public Scene Scene { get; }
 
     /// <summary>Creation order in its scene; earlier objects start first.</summary>
-    internal long Sequence { get; }
+    internal long Sequence { get; private set; }
+
+    /// <summary>The static body its colliders had when it went down pooled, used again when it comes back.</summary>
+    internal Physics.BodyHost? SpareStaticHost { get; set; }
+
+    /// <summary>The pooled template copy this object belongs to, if any.</summary>
+    internal PooledTree? Pooled { get; set; }
 
     public bool IsDestroyed { get; internal set; }
 
@@ -190,6 +196,22 @@ public sealed class GameObject
     }
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    /// <summary>Back from its pool as built: live again, with its components put back one by one.</summary>
+    internal void ReviveForPool(long sequence, string name, string tag, int layer, bool active)
+    {
+        IsDestroyed = false;
+        DestroyRequested = false;
+        InBuildBatch = true;
+        Sequence = sequence;
+        Name = name;
+        Tag = tag;
+        _layer = layer;
+        _activeSelf = active;
+        _components.Clear();
+    }
+
+    internal void RestoreComponentForPool(Component c) => _components.Add(c);
 
     /// <summary>Creates a child object placed at the parent's local origin.</summary>
     public GameObject CreateChild(string name, Vector3? localPosition = null)

@@ -19,6 +19,9 @@ public sealed class Scene
     private readonly List<(GameObject Obj, double Due)> _destroyLater = new();
     private readonly List<SceneSystem> _systems = new();
     private readonly List<IFrameParticipant> _frameParticipants = new();
+    private readonly Dictionary<Template, Queue<PooledTree>> _pools = new();
+    private readonly List<PooledTree> _parking = new();
+    private readonly List<GameObject> _builtScratch = new();
     private int _buildDepth;
     private long _nextSequence;
 
@@ -126,14 +129,27 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Builds a copy of the template, places it and runs its creation hooks.</summary>
+    /// <summary>Builds a copy of the template (or makes a pooled one again), places it and runs its creation hooks.</summary>
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation)
     {
+        if (template.Pooled && _pools.TryGetValue(template, out var pool) && pool.Count > 0 &&
+            pool.Peek().ParkedAt + template.PoolWait <= Runtime.Clock.Time)
+        {
+            return Remake(pool.Dequeue(), position, rotation);
+        }
         BeginBuild();
         GameObject root;
         try
         {
+            int first = _objects.Count;
+            int delayedBefore = _destroyLater.Count;
+            long draws = Runtime.Random.Draws;
             root = template.Build(this);
+            // A build that draws numbers cannot be made again without them, or the draws after it would shift.
+            if (template.Pooled && Runtime.Random.Draws == draws)
+            {
+                Record(template, root, first, delayedBefore);
+            }
             root.Transform.SetPositionAndRotation(position, rotation);
         }
         finally
@@ -141,6 +157,72 @@ public sealed class Scene
             EndBuild();
         }
         return root;
+    }
+
+    /// <summary>
+    /// Game seconds a destroyed pooled copy waits before it is made again, unless its template says
+    /// otherwise. Whoever still holds it sees it destroyed for at least that long (a coin spot looks every
+    /// 5 s), so it is not mistaken for a live copy of the next life.
+    /// </summary>
+    public const float PoolQuarantine = 10f;
+
+    /// <summary>Template copies built (not made again from a pool) since the scene loaded, for benchmarks and tests.</summary>
+    public int PooledCopies { get; private set; }
+
+    private void Record(Template template, GameObject root, int first, int delayedBefore)
+    {
+        _builtScratch.Clear();
+        for (int i = first; i < _objects.Count; i++)
+        {
+            _builtScratch.Add(_objects[i]);
+        }
+        // A life the build itself gave (an effect's), replayed each time the copy is made again.
+        float delay = 0f;
+        for (int i = delayedBefore; i < _destroyLater.Count; i++)
+        {
+            if (_destroyLater[i].Obj == root)
+            {
+                delay = (float)(_destroyLater[i].Due - Runtime.Clock.Time);
+            }
+        }
+        if (PooledTree.Record(template, root, _builtScratch, delay) != null)
+        {
+            PooledCopies++;
+        }
+        _builtScratch.Clear();
+    }
+
+    internal long NextSequence() => _nextSequence++;
+
+    internal void AddRemade(GameObject o) => _objects.Add(o);
+
+    private readonly List<Component> _remakeScratch = new();
+
+    private GameObject Remake(PooledTree tree, Vector3 position, Quaternion rotation)
+    {
+        tree.Parked = false;
+        BeginBuild();
+        try
+        {
+            var made = _remakeScratch;
+            made.Clear();
+            tree.Restore(this, made);
+            for (int i = 0; i < made.Count; i++)
+            {
+                OnComponentAdded(made[i]);
+            }
+            made.Clear();
+            tree.Root.Transform.SetPositionAndRotation(position, rotation);
+            if (tree.DestroyDelay > 0f)
+            {
+                Destroy(tree.Root, tree.DestroyDelay);
+            }
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return tree.Root;
     }
 
     internal void OnComponentAdded(Component c)
@@ -164,13 +246,19 @@ public sealed class Scene
             int c = a.GameObject.Sequence.CompareTo(b.GameObject.Sequence);
             return c != 0 ? c : a.IndexOnObject.CompareTo(b.IndexOnObject);
         });
-        var batch = _awakeQueue.ToArray();
+        // PERF: a batch list per nesting level, since a creation hook may add components of its own.
+        var batch = _awakeBatches.Count > 0 ? _awakeBatches.Pop() : new List<Component>();
+        batch.AddRange(_awakeQueue);
         _awakeQueue.Clear();
-        foreach (var c in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
-            TryAwake(c);
+            TryAwake(batch[i]);
         }
+        batch.Clear();
+        _awakeBatches.Push(batch);
     }
+
+    private readonly Stack<List<Component>> _awakeBatches = new();
 
     private readonly List<Component> _dormant = new();
 
@@ -487,12 +575,14 @@ public sealed class Scene
         {
             return;
         }
-        var batch = _destroyNow.ToArray();
+        var batch = _destroyBatch;
+        batch.AddRange(_destroyNow);
         _destroyNow.Clear();
-        foreach (var o in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
-            DestroyTree(o);
+            DestroyTree(batch[i]);
         }
+        batch.Clear();
         _objects.RemoveAll(static o => o.IsDestroyed);
         _updates.Compact();
         _lateUpdates.Compact();
@@ -500,13 +590,44 @@ public sealed class Scene
         _frameParticipants.RemoveAll(static p => ((Component)p).IsDestroyed);
         _startQueue.RemoveAll(static c => c.IsDestroyed);
         _dormant.RemoveAll(static c => c.IsDestroyed);
+        if (_parking.Count > 0)
+        {
+            // Nothing of the old life may reach the next one: a later delayed destroy of a parked
+            // object would otherwise fall on its next copy.
+            for (int i = _destroyLater.Count - 1; i >= 0; i--)
+            {
+                if (_destroyLater[i].Obj.IsDestroyed)
+                {
+                    _destroyLater.RemoveAt(i);
+                }
+            }
+            for (int i = 0; i < _parking.Count; i++)
+            {
+                var tree = _parking[i];
+                if (!_pools.TryGetValue(tree.Template, out var pool))
+                {
+                    _pools[tree.Template] = pool = new Queue<PooledTree>();
+                }
+                tree.ParkedAt = Runtime.Clock.Time;
+                pool.Enqueue(tree);
+            }
+            _parking.Clear();
+        }
     }
+
+    private readonly List<GameObject> _destroyBatch = new();
 
     private void DestroyTree(GameObject o)
     {
         if (o.IsDestroyed)
         {
             return;
+        }
+        // A pooled copy that goes down whole is kept for the next instantiation, after this flush.
+        if (o.Pooled is { Parked: false } tree && tree.Root == o && !IsUnloading && tree.IsWhole())
+        {
+            tree.Parked = true;
+            _parking.Add(tree);
         }
         // Leaving the hierarchy first lets systems send exits while every collider is still known.
         // Each destroyed child and component leaves its list, so the walk copies nothing.

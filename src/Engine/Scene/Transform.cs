@@ -256,6 +256,18 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy() => Parent?._children.Remove(this);
 
+    /// <summary>Back from its pool: under its parent as built (parents come back first), with no move raised.</summary>
+    internal void RestoreForPool(Transform? parent, Vector3 localPosition, Quaternion localRotation, Vector3 localScale)
+    {
+        Parent?._children.Remove(this);
+        _children.Clear();
+        Parent = parent;
+        parent?._children.Add(this);
+        _localPosition = localPosition;
+        _localRotation = localRotation;
+        _localScale = localScale;
+    }
+
     private void NotifyMoved()
     {
         Moved?.Invoke(this);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Engine.UI;
 
@@ -32,8 +33,24 @@ public static class NumberText
     public static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"value/max" with both rounded half to even, as the vitals labels show them.</summary>
-    public static string CountText(float value, float max) =>
-        "" + Format(RoundHalfEven(value)) + "/" + Format(RoundHalfEven(max));
+    public static string CountText(float value, float max)
+    {
+        var key = (RoundHalfEven(value), RoundHalfEven(max));
+        if (!CountTexts.TryGetValue(key, out var text))
+        {
+            text = "" + Format(key.Item1) + "/" + Format(key.Item2);
+            if (CountTexts.Count < MaxCountTexts)
+            {
+                CountTexts.TryAdd(key, text);
+            }
+        }
+        return text;
+    }
+
+    // PERF: a bar's count goes up and down over the same numbers (health filling again, hunger falling):
+    // each text is made once. Shared by every runtime in the process, so safe across threads.
+    private static readonly ConcurrentDictionary<(float, float), string> CountTexts = new();
+    private const int MaxCountTexts = 8192;
 
     /// <summary>Shows <see cref="CountText"/> in the label, made again only when one of the rounded numbers changes.</summary>
     public static void ShowCount(this TextCache<(float, float)> cache, Text? label, float value, float max) =>

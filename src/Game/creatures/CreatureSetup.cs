@@ -37,7 +37,11 @@ public static class CreatureSetup
         root.AddComponent(new DestroyAfter { seconds = 4f });
         root.AddComponent<Game.world.effects.DryGroundOnly>();
         return root;
-    });
+    })
+    {
+        // Nothing holds a print once it is down, and a herd leaves many: they come back at once.
+        PoolWait = 0f,
+    };
 
     /// <summary>
     /// One creature kind as a template. The root (tag "enemy", layer 13, origin at the middle of the body)

@@ -28,28 +28,59 @@ public sealed class FloatUp : Behaviour, ILateUpdatable
     /// </summary>
     public static GameObject Make(Scene scene, Vector3 at, string text, Color4 color, string? icon = null, float life = 1f, int fontSize = 90)
     {
-        var root = scene.CreateObject("float_sign", at);
-        root.AddComponent(new Canvas { WorldSpace = true, WorldScale = 0.01f });
+        // Facing the camera from its first frame on, before its own update turns it.
+        var rotation = scene.Find(SceneContract.MainCamera) is { } camera ? camera.Transform.Rotation : Quaternion.Identity;
+        // PERF: signs come from a pool (a fight floats one a hit), and are dressed once made.
+        var root = scene.Instantiate(icon != null ? IconSign : PlainSign, at, rotation);
+        var sign = root.GetComponent<FloatUp>()!;
         float iconSize = icon != null ? fontSize * 1.1f : 0f;
         float width = fontSize * 0.62f * text.Length + iconSize + 40f;
-        root.AddComponent(new UiRect { SizeDelta = new Vector2(width, fontSize * 1.4f) });
-        if (icon != null)
+        root.GetComponent<UiRect>()!.SizeDelta = new Vector2(width, fontSize * 1.4f);
+        if (sign.icon is { } picture)
         {
-            var picture = root.CreateChild("icon");
-            UiPlace.Place(picture, new(0f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(iconSize, iconSize), pivot: new(0f, 0.5f));
-            picture.AddComponent(new Image { Sprite = icon, Color = color });
+            UiPlace.Place(picture.GameObject, new(0f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(iconSize, iconSize), pivot: new(0f, 0.5f));
+            picture.Sprite = icon;
+            picture.Color = color;
         }
-        var label = UiPlace.Label(root, "text", text, fontSize, icon != null ? TextAlign.Left : TextAlign.Center, bold: true, color: color);
-        label.GetComponent<Text>()!.Outline = new Color4(0f, 0f, 0f, 0.9f);
-        UiPlace.Place(label, Vector2.Zero, Vector2.One, new(iconSize * 0.5f + 10f, 0f), new(-iconSize - 20f, 0f));
-        root.AddComponent(new FloatUp { life = life });
-        // Facing the camera from its first frame on, before its own update turns it.
-        if (scene.Find(SceneContract.MainCamera) is { } camera)
-        {
-            root.Transform.Rotation = camera.Transform.Rotation;
-        }
+        var label = sign.label!;
+        label.Value = text;
+        label.FontSize = fontSize;
+        label.Align = icon != null ? TextAlign.Left : TextAlign.Center;
+        label.Color = color;
+        UiPlace.Place(label.GameObject, Vector2.Zero, Vector2.One, new(iconSize * 0.5f + 10f, 0f), new(-iconSize - 20f, 0f));
+        sign.life = life;
         return root;
     }
+
+    private static readonly Template PlainSign = Sign("float_sign", withIcon: false);
+    private static readonly Template IconSign = Sign("float_sign_icon", withIcon: true);
+
+    /// <summary>A sign's parts in the order they always had: the canvas, the icon if any, the text, then the sign itself.</summary>
+    private static Template Sign(string name, bool withIcon) => new(name, scene =>
+    {
+        var root = scene.CreateObject("float_sign");
+        root.AddComponent(new Canvas { WorldSpace = true, WorldScale = 0.01f });
+        root.AddComponent(new UiRect());
+        Image? picture = null;
+        if (withIcon)
+        {
+            var o = root.CreateChild("icon");
+            o.AddComponent(new UiRect());
+            picture = o.AddComponent(new Image());
+        }
+        var label = root.CreateChild("text");
+        var text = label.AddComponent(new Text { Bold = true, Outline = new Color4(0f, 0f, 0f, 0.9f) });
+        label.AddComponent(new UiRect());
+        root.AddComponent(new FloatUp { icon = picture, label = text });
+        return root;
+    })
+    {
+        // Nothing holds a sign once it floats.
+        PoolWait = 0f,
+    };
+
+    [SetByCode] public Image? icon;
+    [SetByCode] public Text? label;
 
     protected override void Start()
     {

@@ -37,6 +37,9 @@ public sealed class HitFeedback : Behaviour, IFixedUpdatable, ILateUpdatable
     private readonly List<Flash> _flashes = new();
     private readonly List<(Vector3 Position, bool Crystal)> _pickups = new();
     private readonly List<MeshRenderer> _scratch = new();
+    private readonly Stack<Flash> _spareFlashes = new();
+    // The damage texts made so far by tenths of damage: a fight repeats the same few.
+    private readonly Dictionary<int, string> _damageTexts = new();
     private int _hits;
 
     private struct Swing
@@ -113,6 +116,8 @@ public sealed class HitFeedback : Behaviour, IFixedUpdatable, ILateUpdatable
             {
                 EndFlash(f);
                 _flashes.RemoveAt(i);
+                f.Parts.Clear();
+                _spareFlashes.Push(f);
             }
         }
         _watch.TakePickups(_pickups);
@@ -160,8 +165,7 @@ public sealed class HitFeedback : Behaviour, IFixedUpdatable, ILateUpdatable
     private void Hurt(AI_controller c, float damage)
     {
         var above = c.UI_bar != null ? c.UI_bar.Transform.Position : c.Transform.Position + new Vector3(0f, 1.5f, 0f);
-        string text = "-" + NumberText.Format(MathF.Round(damage * 10f) / 10f);
-        FloatUp.Make(Scene, above + new Vector3(0f, 0.7f, 0f), text, DamageColor, life: 0.9f, fontSize: 110);
+        FloatUp.Make(Scene, above + new Vector3(0f, 0.7f, 0f), DamageText(damage), DamageColor, life: 0.9f, fontSize: 110);
         for (int i = 0; i < _flashes.Count; i++)
         {
             if (_flashes[i].Creature == c)
@@ -170,7 +174,9 @@ public sealed class HitFeedback : Behaviour, IFixedUpdatable, ILateUpdatable
                 return;
             }
         }
-        var flash = new Flash { Creature = c, Left = FlashSeconds };
+        var flash = _spareFlashes.Count > 0 ? _spareFlashes.Pop() : new Flash();
+        flash.Creature = c;
+        flash.Left = FlashSeconds;
         var model = c.Animator_enemy != null ? c.Animator_enemy.GameObject : c.GameObject;
         _scratch.Clear();
         model.GetComponentsInChildren(_scratch);
@@ -187,6 +193,21 @@ public sealed class HitFeedback : Behaviour, IFixedUpdatable, ILateUpdatable
             }
         }
         _flashes.Add(flash);
+    }
+
+    private string DamageText(float damage)
+    {
+        float shown = MathF.Round(damage * 10f) / 10f;
+        int key = (int)MathF.Round(shown * 10f);
+        if (!_damageTexts.TryGetValue(key, out var text))
+        {
+            text = "-" + NumberText.Format(shown);
+            if (_damageTexts.Count < 512)
+            {
+                _damageTexts[key] = text;
+            }
+        }
+        return text;
     }
 
     private static void EndFlash(Flash f)

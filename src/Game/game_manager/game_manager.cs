@@ -218,14 +218,10 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
         }
     }
 
-    private void SaveVitalsAndPurse()
-    {
-        Prefs.SetFloat(PrefKeys.SaveHp, current_HP);
-        Prefs.SetFloat(PrefKeys.SaveEnergy, current_ENERGY);
-        Prefs.SetFloat(PrefKeys.SaveHunger, HUNGER);
-        Prefs.SetFloat(PrefKeys.SaveMoney, money);
-        Prefs.SetFloat(PrefKeys.SaveDiamond, diamond);
-    }
+    // One write for the five, every two seconds of play, instead of five.
+    private void SaveVitalsAndPurse() => Prefs.SetFloats(
+        (PrefKeys.SaveHp, current_HP), (PrefKeys.SaveEnergy, current_ENERGY), (PrefKeys.SaveHunger, HUNGER),
+        (PrefKeys.SaveMoney, money), (PrefKeys.SaveDiamond, diamond));
 
     public void FixedUpdate()
     {

@@ -100,11 +100,8 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
             yield return Wait.Seconds(5f);
             player_position = Transform.LocalPosition;
             player_rotation = Transform.LocalEulerAngles;
-            var prefs = Prefs;
-            prefs.SetFloat(PrefKeys.PlayerPosX, player_position.X);
-            prefs.SetFloat(PrefKeys.PlayerPosY, player_position.Y);
-            prefs.SetFloat(PrefKeys.PlayerPosZ, player_position.Z);
-            prefs.SetFloat(PrefKeys.PlayerRotY, player_rotation.Y);
+            Prefs.SetFloats((PrefKeys.PlayerPosX, player_position.X), (PrefKeys.PlayerPosY, player_position.Y),
+                (PrefKeys.PlayerPosZ, player_position.Z), (PrefKeys.PlayerRotY, player_rotation.Y));
             Log("save_my_position");
         }
     }
@@ -204,20 +201,26 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
             time_to_idle2 += Time.DeltaTime;
             if (time_to_idle2 > time_to_idle_random)
             {
-                StartCoroutine(Start_idle02());
+                Start_idle02();
                 time_to_idle_random = Random.Range(3, 10);
                 time_to_idle2 = 0f;
             }
         }
     }
 
-    private IEnumerator Start_idle02()
+    // A delayed call rather than a routine, so that an idle animal makes no garbage.
+    private void Start_idle02()
     {
-        Character_animator?.SetBool("idle02", true);
-        Character_animator_garage?.SetBool("idle02", true);
-        yield return Wait.Seconds(0.1f);
-        Character_animator?.SetBool("idle02", false);
-        Character_animator_garage?.SetBool("idle02", false);
+        SetIdle02(true);
+        Invoke(_endIdle02 ??= () => SetIdle02(false), 0.1f);
+    }
+
+    private Action? _endIdle02;
+
+    private void SetIdle02(bool on)
+    {
+        Character_animator?.SetBool("idle02", on);
+        Character_animator_garage?.SetBool("idle02", on);
     }
 
     protected override void OnCollisionStay(GameObject other) => isGrounded = other.CompareTag(SceneContract.TagGround);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.UI;
 using Game.core;
 
 namespace Game.population;
@@ -15,6 +16,8 @@ public sealed class Eat_spawner : Behaviour, IUpdatable
     public Transform[]? ananas_spawn_points;
 
     private readonly List<GameObject> scene_eat_prefabs = new();
+    // The count line is the same from one check to the next while nothing is eaten.
+    private readonly TextCache<(int, float)> _countLine = new();
 
     public Template? apple_prefab;
     public Template? fish_prefab;
@@ -71,7 +74,7 @@ public sealed class Eat_spawner : Behaviour, IUpdatable
             Scene.FindAllWithTag(SceneContract.TagEatFruit, scene_eat_prefabs);
             int n = scene_eat_prefabs.Count;
             float total = amount_apple + amount_fish + amount_ananas;
-            Log("Eat in scene: " + NumberText.Format(n) + ". Total: " + NumberText.Format(total));
+            Log(_countLine.Get((n, total), static k => "Eat in scene: " + NumberText.Format(k.Item1) + ". Total: " + NumberText.Format(k.Item2)));
             if (n < total)
             {
                 switch (Random.Range(0, 3))

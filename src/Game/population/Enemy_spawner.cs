@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.UI;
 using Game.core;
 
 namespace Game.population;
@@ -29,6 +30,8 @@ public sealed class Enemy_spawner : Behaviour, IUpdatable
     [SceneValue] public float amount_universal_enemy;
 
     private readonly List<GameObject> scene_enemy_prefabs = new();
+    // The count line is the same from one check to the next while nothing dies.
+    private readonly TextCache<(int, float)> _countLine = new();
 
     // One-shot requests for one creature of that land; they outlive a scene reload.
     public static bool new_spawn_waterland;
@@ -95,7 +98,7 @@ public sealed class Enemy_spawner : Behaviour, IUpdatable
             Scene.FindAllWithTag(SceneContract.TagEnemy, scene_enemy_prefabs);
             int n = scene_enemy_prefabs.Count;
             float total = amount_water_enemy + amount_savana_enemy + amount_snowland_enemy + amount_greenland_enemy + amount_universal_enemy;
-            Log("Enemies in scene: " + NumberText.Format(n) + ". Total: " + NumberText.Format(total));
+            Log(_countLine.Get((n, total), static k => "Enemies in scene: " + NumberText.Format(k.Item1) + ". Total: " + NumberText.Format(k.Item2)));
             if (n + 1 < total)
             {
                 // The count never asks for water creatures: only their own deaths bring them back.

@@ -270,7 +270,11 @@ public static class SkillEffects
         mark.AddComponent(new EffectPulse { From = new Vector3(scale), To = new Vector3(scale), Life = FootprintLife });
         scene.Destroy(root, FootprintLife);
         return root;
-    });
+    })
+    {
+        // Nothing holds a print once it is down: it comes back at once.
+        PoolWait = 0f,
+    };
 
     /// <summary>A small puff of dust kicked up by a step.</summary>
     public static Template Dust(string name, Color4 color) => Timed(name, 1.2f, root =>
