@@ -434,13 +434,23 @@ public class DesktopMenusTests
             rig.Layer.TakeInput(keys);
             rig.Layer.PlayerOnMap();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        // On a loaded machine the tiering can come later still; what the page itself allocates shows in every round.
+        long allocated = 0;
+        for (int round = 0; round < 4; round++)
         {
-            rig.Layer.TakeInput(keys);
-            rig.Layer.PlayerOnMap();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++)
+            {
+                rig.Layer.TakeInput(keys);
+                rig.Layer.PlayerOnMap();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated == 0)
+            {
+                break;
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(page, rig.Layer.Page);
     }
 

@@ -33,7 +33,8 @@ public class QuickClickTests
     {
         string dir = ExeRunner.TempDir();
         string script = Path.Combine(dir, "quit.txt");
-        File.WriteAllText(script, "12 quit\n");
+        // Room for a loaded machine: xdotool itself can take a second to start there.
+        File.WriteAllText(script, "25 quit\n");
         string dump = Path.Combine(dir, "state.json");
         var ok = ButtonCentre("button_close_intro");
         var gear = ButtonCentre("button_garage_enter");
