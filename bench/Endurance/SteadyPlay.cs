@@ -73,7 +73,8 @@ public static class SteadyPlay
         }
 
         var report = new SteadyPlayReport { Frames = frames };
-        int hitsBefore = Hits(runtime), pressesBefore = player?.Presses ?? 0;
+        // Hits are added up frame by frame: a revival's reload starts the count of its new scene again.
+        int hits = Hits(runtime), pressesBefore = player?.Presses ?? 0;
         var last = PlayerAt(runtime);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
@@ -96,12 +97,14 @@ public static class SteadyPlay
                 report.SteadyBytes += bytes - jitter;
                 report.JitterBytes += jitter;
             }
+            int nowHits = Hits(runtime);
+            report.Hits += Math.Max(0, nowHits - hits);
+            hits = nowHits;
             var at = PlayerAt(runtime);
             report.Walked += Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(last.X, 0f, last.Z));
             last = at;
         }
         report.MillisecondsPerFrame = sw.Elapsed.TotalMilliseconds / frames;
-        report.Hits = Hits(runtime) - hitsBefore;
         report.Presses = (player?.Presses ?? 0) - pressesBefore;
         return report;
     }

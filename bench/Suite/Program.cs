@@ -39,7 +39,14 @@ foreach (int factor in new[] { 1, 10 })
     var (median, p95, bytes, creatures) = Headless(factor);
     double goal = factor == 1 ? 1.0 : 8.0;
     Report($"headless x{factor,-2} ({creatures} creatures): median {median:F3} ms/frame, p95 {p95:F3} ms/frame  (goal < {goal} ms: {Verdict(p95 < goal)})");
-    Report($"headless x{factor,-2} ({creatures} creatures): {bytes:F1} bytes allocated/frame  (goal 0: {Verdict(bytes < 1)})");
+    Report($"headless x{factor,-2} ({creatures} creatures): {bytes:F1} bytes allocated/frame on all threads, every frame of the first minute  (goal 0: {Verdict(bytes < 1)})");
+}
+// Steady play as the allocation tests count it: after 150 s, on the game's thread, leaving out the frames that load
+// a scene or fill a pool for the first time, and Jitter's step apart.
+foreach (var (bot, factor) in new[] { (false, 1), (true, 1), (false, 10), (true, 10) })
+{
+    var r = SteadyPlay.Run(bot, factor, warmUpSeconds: 150, frames: 3600);
+    Report($"steady play x{factor,-2} {(bot ? "bot " : "idle")}: {r.Summary}  (goal 0 bytes: {Verdict(r.BytesPerFrame < 1)})");
 }
 
 if (!window)
