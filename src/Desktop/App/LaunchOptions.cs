@@ -40,7 +40,7 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
-    private static readonly Option<string?> _dataDirOption = new("--data-dir") { Description = "Folder for prefs.db, game.log and screenshots (default: AnimalSurvival in $XDG_DATA_HOME or ~/.local/share on Linux, %APPDATA% on Windows, ~/Library/Application Support on macOS).", HelpName = "DIR" };
+    private static readonly Option<string?> _dataDirOption = new("--data-dir") { Description = "Folder for prefs.db, journal.db, game.log, screenshots and replays (default: AnimalSurvival in $XDG_DATA_HOME or ~/.local/share on Linux, %APPDATA% on Windows, ~/Library/Application Support on macOS).", HelpName = "DIR" };
     private static readonly Option<string?> _seedOption = new("--seed") { Description = "Seed of all randomness, a whole number 0 or more; the same seed and input repeat a run.", HelpName = "N" };
     private static readonly Option<bool> _verboseOption = new("--verbose") { Description = "Also print the diagnostic log to the console." };
     private static readonly Option<bool> _headlessOption = new("--headless") { Description = "Run without a window for --seconds of game time, 1/60 s a frame, then quit normally." };
