@@ -115,7 +115,7 @@ public static class SteadyPlay
         runtime.ActiveScene?.Find(SceneContract.PlayerObject)?.Transform.Position ?? Vector3.Zero;
 
     /// <summary>Every land's creature amount times the factor.</summary>
-    private static void Multiply(Scene scene, int factor)
+    public static void Multiply(Scene scene, int factor)
     {
         var spawners = new List<Enemy_spawner>();
         scene.FindComponents(spawners, includeInactive: true);

@@ -109,18 +109,7 @@ static (double Median, double P95, double Bytes, int Creatures) Headless(int fac
     var def = new SceneDefinition(1, "world", scene =>
     {
         WorldScene.Build(scene);
-        var spawners = new List<Enemy_spawner>();
-        scene.FindComponents(spawners, includeInactive: true);
-        foreach (var s in spawners)
-        {
-            foreach (var f in typeof(Enemy_spawner).GetFields(BindingFlags.Public | BindingFlags.Instance))
-            {
-                if (f.Name.StartsWith("amount_", StringComparison.Ordinal) && f.FieldType == typeof(float))
-                {
-                    f.SetValue(s, (float)f.GetValue(s)! * factor);
-                }
-            }
-        }
+        SteadyPlay.Multiply(scene, factor);
     });
     runtime.Scenes.Register(def);
     runtime.Start(def);
