@@ -31,13 +31,8 @@ public sealed class ReplayMenusTests : IDisposable
     public void The_menus_worked_by_keys_and_mouse_and_a_rebinding_play_back_to_the_same_game()
     {
         var played = new MenusRig();
-        var writer = new ReplayWriter(n => Path.Combine(_dir, Replay.PartFileName(Session, n)), n => ReplayHeader.PartHeader("1", Session, n));
-        string file = writer.CurrentPath;
-        var recorder = new ReplayRecorder(played.Runtime, writer, new ReplayHeader { Version = CommandLine.Version, Session = Session });
-        using (var recording = new ReplayRecording(played.Runtime, null, recorder, played.Mapper, played.Layer, _dir))
+        string file = Record(played, () =>
         {
-            played.BeforeTick = () => recording.BeginFrame(1f / 60f);
-            played.AfterTick = recording.AfterTick;
             played.Press(KeyboardKey.Escape);
             played.Frame();
             played.Click("comforts_controls");
@@ -51,7 +46,7 @@ public sealed class ReplayMenusTests : IDisposable
             played.Press(KeyboardKey.U);
             played.Press(KeyboardKey.P);
             played.Frames(5);
-        }
+        });
         Assert.Equal(KeyboardKey.U, played.Mapper.Bindings.Key(ControlAction.Attack));
         Assert.Equal(MenuPage.None, played.Layer.Page);
         Assert.True(played.Runtime.Clock.Paused);
@@ -61,13 +56,8 @@ public sealed class ReplayMenusTests : IDisposable
             Assert.Contains(line, text);
         }
 
-        var replay = Replay.Load(file);
-        var replayed = new MenusRig();
-        using var playback = new ReplayPlayback(replay, GameLog.Null);
-        playback.Attach(replayed.Runtime, replayed.Mapper, replayed.Layer);
-        replayed.BeforeTick = () => Assert.True(playback.BeginFrame(out _));
-        replayed.AfterTick = playback.AfterTick;
-        replayed.Frames(replay.Frames.Count);
+        var (replayed, playback) = PlayBack(file);
+        using var _ = playback;
 
         Assert.True(playback.Divergence == null, playback.Divergence);
         Assert.Equal(KeyboardKey.U, replayed.Mapper.Bindings.Key(ControlAction.Attack));
@@ -82,13 +72,8 @@ public sealed class ReplayMenusTests : IDisposable
     public void Leaving_the_journal_by_key_and_then_quitting_plays_back_to_the_same_quit(string way)
     {
         var played = new MenusRig();
-        var writer = new ReplayWriter(n => Path.Combine(_dir, Replay.PartFileName(Session, n)), n => ReplayHeader.PartHeader("1", Session, n));
-        string file = writer.CurrentPath;
-        var recorder = new ReplayRecorder(played.Runtime, writer, new ReplayHeader { Version = CommandLine.Version, Session = Session });
-        using (var recording = new ReplayRecording(played.Runtime, null, recorder, played.Mapper, played.Layer, _dir))
+        string file = Record(played, () =>
         {
-            played.BeforeTick = () => recording.BeginFrame(1f / 60f);
-            played.AfterTick = recording.AfterTick;
             played.Press(KeyboardKey.Escape);
             played.Click("comforts_journal");
             Assert.Equal(MenuPage.Journal, played.Layer.Page);
@@ -105,19 +90,39 @@ public sealed class ReplayMenusTests : IDisposable
             Assert.Equal(MenuPage.Pause, played.Layer.Page);
             played.Frames(3);
             played.Click("comforts_quit");
-        }
+        });
         Assert.True(played.Runtime.QuitRequested);
 
-        var replay = Replay.Load(file);
-        var replayed = new MenusRig();
-        using var playback = new ReplayPlayback(replay, GameLog.Null);
-        playback.Attach(replayed.Runtime, replayed.Mapper, replayed.Layer);
-        replayed.BeforeTick = () => Assert.True(playback.BeginFrame(out _));
-        replayed.AfterTick = playback.AfterTick;
-        replayed.Frames(replay.Frames.Count);
+        var (replayed, playback) = PlayBack(file);
+        using var _ = playback;
 
         Assert.True(playback.Divergence == null, playback.Divergence);
         Assert.Equal(MenuPage.Pause, replayed.Layer.Page);
         Assert.True(replayed.Runtime.QuitRequested);
+    }
+    /// <summary>Plays <paramref name="play"/> on the rig while a recording writes it; returns the replay file.</summary>
+    private string Record(MenusRig played, Action play)
+    {
+        var writer = new ReplayWriter(n => Path.Combine(_dir, Replay.PartFileName(Session, n)), n => ReplayHeader.PartHeader("1", Session, n));
+        string file = writer.CurrentPath;
+        var recorder = new ReplayRecorder(played.Runtime, writer, new ReplayHeader { Version = CommandLine.Version, Session = Session });
+        using var recording = new ReplayRecording(played.Runtime, null, recorder, played.Mapper, played.Layer, _dir);
+        played.BeforeTick = () => recording.BeginFrame(1f / 60f);
+        played.AfterTick = recording.AfterTick;
+        play();
+        return file;
+    }
+
+    /// <summary>A fresh rig that has played the whole replay back.</summary>
+    private static (MenusRig Replayed, ReplayPlayback Playback) PlayBack(string file)
+    {
+        var replay = Replay.Load(file);
+        var replayed = new MenusRig();
+        var playback = new ReplayPlayback(replay, GameLog.Null);
+        playback.Attach(replayed.Runtime, replayed.Mapper, replayed.Layer);
+        replayed.BeforeTick = () => Assert.True(playback.BeginFrame(out _));
+        replayed.AfterTick = playback.AfterTick;
+        replayed.Frames(replay.Frames.Count);
+        return (replayed, playback);
     }
 }
