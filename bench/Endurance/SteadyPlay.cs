@@ -31,6 +31,11 @@ public sealed class SteadyPlayReport
 
     public double MillisecondsPerFrame { get; set; }
 
+    /// <summary>The steady frame that allocated most, and how much: one big frame points at one cause.</summary>
+    public long LargestFrameBytes { get; set; }
+
+    public int LargestFrame { get; set; }
+
     public int Hits { get; set; }
 
     public int Presses { get; set; }
@@ -40,7 +45,7 @@ public sealed class SteadyPlayReport
     public string Summary =>
         $"{BytesPerFrame:0.0} B/frame over {Frames - GrowthFrames} steady frames ({GrowthFrames} growing a pool or loading; " +
         $"Jitter's step {JitterBytes / (double)Math.Max(1, Frames - GrowthFrames):0.0} B/frame more), " +
-        $"{MillisecondsPerFrame:0.000} ms/frame, {Hits} hits, {Presses} presses, walked {Walked:0} m";
+        $"largest {LargestFrameBytes} B in frame {LargestFrame}, {MillisecondsPerFrame:0.000} ms/frame, {Hits} hits, {Presses} presses, walked {Walked:0} m";
 }
 
 /// <summary>
@@ -95,6 +100,11 @@ public static class SteadyPlay
             else
             {
                 report.SteadyBytes += bytes - jitter;
+                if (bytes - jitter > report.LargestFrameBytes)
+                {
+                    report.LargestFrameBytes = bytes - jitter;
+                    report.LargestFrame = i;
+                }
                 report.JitterBytes += jitter;
             }
             int nowHits = Hits(runtime);

@@ -49,7 +49,9 @@ public static class NumberText
 
     // PERF: a bar's count goes up and down over the same numbers (health filling again, hunger falling):
     // each text is made once. Shared by every runtime in the process, so safe across threads.
-    private static readonly ConcurrentDictionary<(float, float), string> CountTexts = new();
+    // One lock and room for 2048 texts up front: with the default striping, when the table grows hangs on
+    // how the keys' (per-process random) hashes fall, so a run's one big copy came at a different frame each time.
+    private static readonly ConcurrentDictionary<(float, float), string> CountTexts = new(concurrencyLevel: 1, capacity: 2048);
     private const int MaxCountTexts = 8192;
 
     /// <summary>Shows <see cref="CountText"/> in the label, made again only when one of the rounded numbers changes.</summary>
