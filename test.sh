@@ -6,7 +6,7 @@ dotnet build AnimalSurvival.slnx -c Debug -v quiet -nologo
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 set +e
-dotnet test AnimalSurvival.slnx -c Debug --no-build -v quiet -nologo 2>&1 | tee "$log"
+dotnet test AnimalSurvival.slnx -c Debug --no-build -v quiet -nologo --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 # Sum the runners' "Failed: a, Passed: b, Skipped: c" lines into one closing line.
