@@ -247,7 +247,7 @@ public sealed class PlayBot
                 }
             }
         }
-        if ((bite || gm.HUNGER < 85f) && game_manager.active_button_eat && _eat is { IsClickable: true } && EdibleInReach(aim, forward, out bool body))
+        if ((bite || gm.HUNGER < 85f) && game_manager.active_button_eat && _eat is { IsClickable: true } && EdibleInReach(me.Position, aim, forward, out bool body))
         {
             keys.Tap(KeyboardKey.E);
             EatPresses++;
@@ -267,11 +267,11 @@ public sealed class PlayBot
         Steer(t, keys, me, aim, forward, goal, standOff);
     }
 
-    private bool EdibleInReach(Vector3 aim, Vector3 forward, out bool body)
+    private bool EdibleInReach(Vector3 me, Vector3 aim, Vector3 forward, out bool body)
     {
         foreach (var c in _creatures)
         {
-            if (c.Dead && c.eat_collider is { ActiveSelf: true } && ActionReach.InEatReach(aim, forward, c.Transform.Position))
+            if (c.Dead && c.eat_collider is { ActiveSelf: true } eat && ActionReach.InBodyEatReach(me, forward, eat.Transform.Position))
             {
                 body = true;
                 return true;

@@ -102,8 +102,8 @@ public static class CreatureSetup
 
         var eat = root.CreateChild("eat_collider");
         eat.Tag = SceneContract.TagEatEnemy;
-        // Wide enough that the animal touches it with the body lying 2.5 ahead at 45 degrees, as it does food.
-        eat.AddComponent(new SphereCollider { IsTrigger = true, Radius = EdibleRadius + 0.1f });
+        // Wide enough to reach the animal from wherever its blow felled the creature (see ActionReach).
+        eat.AddComponent(new SphereCollider { IsTrigger = true, Radius = ActionReach.BodyEatRadius });
 
         var stars = root.CreateChild("head_stars_effect", new Vector3(0f, h / 2f + 0.35f, along * 0.5f));
         stars.AddComponent(new ParticleEffect

@@ -84,7 +84,7 @@ public sealed class ReachMarkers : Behaviour, ILateUpdatable
                         used = Place(used, FeetOf(c), BodyRadius(c) * 1.5f + 0.3f, GameDisplaySetup.AttackColor);
                     }
                 }
-                else if (c.eat_collider is { ActiveSelf: true } && ActionReach.InEatReach(from, forward, at))
+                else if (c.eat_collider is { ActiveSelf: true } eat && ActionReach.InBodyEatReach(_player.Position, forward, eat.Transform.Position))
                 {
                     _markedForEating.Add(c.GameObject);
                     used = Place(used, FeetOf(c), BodyRadius(c) * 1.5f + 0.3f, GameDisplaySetup.EatColor);

@@ -1,14 +1,23 @@
 using System.Numerics;
+using Game.player;
 
 namespace Game;
 
 /// <summary>
-/// How far the default attack and the eat action reach: from the animal's "target_for_enemy" to a
-/// creature's or food's position, measured flat on the ground, within an angle either side of the way the
-/// animal faces. The action volumes are shaped to cover it, and the display marks what lies inside it.
+/// How far the default attack and the eat action reach. The attack and eating food: from the animal's
+/// "target_for_enemy" to a creature's or food's position, measured flat on the ground, within an angle
+/// either side of the way the animal faces. A body: anywhere its eating zone touches the animal's body.
+/// The action volumes and the edible triggers are shaped to cover it, and the display marks what lies inside it.
 /// </summary>
 public static class ActionReach
 {
+    /// <summary>
+    /// Radius of a dead creature's eating zone round its middle. A kill lies where the blow found it, up to
+    /// the attack's reach ahead; the zone is wide enough to touch the animal from there, so the body can be
+    /// eaten without a step, whichever way the animal has turned since.
+    /// </summary>
+    public const float BodyEatRadius = 4.5f;
+
     public const float AttackDistance = 4.5f;
     public const float AttackHalfAngle = 30f;
     public const float EatDistance = 2.5f;
@@ -19,6 +28,19 @@ public static class ActionReach
 
     public static bool InEatReach(Vector3 from, Vector3 forward, Vector3 target) =>
         Within(from, forward, target, EatDistance, EatHalfAngle);
+
+    /// <summary>
+    /// Whether a body's eating zone, round <paramref name="body"/>, touches the animal standing at
+    /// <paramref name="animal"/> (its feet) and facing <paramref name="forward"/>: what lights the eat button.
+    /// </summary>
+    public static bool InBodyEatReach(Vector3 animal, Vector3 forward, Vector3 body)
+    {
+        var centre = animal + PlayerSetup.BodyCentre;
+        float half = PlayerSetup.BodyLength / 2f - PlayerSetup.BodyRadius;
+        var along = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.Zero;
+        float t = Math.Clamp(Vector3.Dot(body - centre, along), -half, half);
+        return Vector3.Distance(body, centre + along * t) <= BodyEatRadius + PlayerSetup.BodyRadius;
+    }
 
     /// <summary>Whether a target lies at most <paramref name="distance"/> away and within the half angle of straight ahead.</summary>
     public static bool Within(Vector3 from, Vector3 forward, Vector3 target, float distance, float halfAngle)

@@ -39,8 +39,8 @@ public static class GameManagerSetup
     private static readonly Vector3 AttackBoxCenter = new(0f, 0f, 1.15f);
 
     // The eat volume: the animal's own body and a little more (1 behind its middle to 1.6 ahead, 0.7 either
-    // side). Whatever lights the eat button touches the animal, so it touches this box too; and the edible
-    // triggers are wide enough that food or a body 2.5 ahead at 45 degrees reaches both.
+    // side). Whatever lights the eat button touches the animal, so it touches this box too: food's trigger
+    // is wide enough to reach both from 2.5 ahead at 45 degrees, a body's from the attack's reach.
     private static readonly Vector3 EatBoxSize = new(1.4f, 2f, 2.6f);
     private static readonly Vector3 EatBoxCenter = new(0f, 0f, -0.9f);
 

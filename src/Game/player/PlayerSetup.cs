@@ -15,6 +15,11 @@ namespace Game.player;
 /// <summary>The player's animal and the camera that follows it, as the world scene makes them.</summary>
 public static class PlayerSetup
 {
+    /// <summary>The animal's body: a capsule of this radius and length lying along its heading, its middle this high over the feet.</summary>
+    public const float BodyRadius = 0.45f;
+    public const float BodyLength = 1.7f;
+    public static readonly Vector3 BodyCentre = new(0f, 0.45f, 0f);
+
     /// <summary>
     /// The player's animal: its body, the aim point, the animated model with its sounds and feet, the
     /// spawn points of its actions, the weather it carries, the ambient tracks, and the garage's model.
@@ -28,7 +33,7 @@ public static class PlayerSetup
         player.Transform.LocalRotation = MathEx.Euler(0f, PlayerMoveController.DefaultYaw, 0f);
         player.AddComponent(new RigidBody { Mass = 40f, FreezeRotation = true, Friction = 0f });
         // Origin at the feet: a body lying along its heading, resting on the ground.
-        player.AddComponent(new CapsuleCollider { Radius = 0.45f, Height = 1.7f, Direction = CapsuleDirection.Z, Center = new Vector3(0f, 0.45f, 0f) });
+        player.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyLength, Direction = CapsuleDirection.Z, Center = BodyCentre });
 
         player.CreateChild(SceneContract.TargetForEnemy, new Vector3(0f, 0.6f, 0f));
 

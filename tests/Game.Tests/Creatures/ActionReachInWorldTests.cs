@@ -215,12 +215,25 @@ public class ActionReachInWorldTests : IClassFixture<ReachWorld>
                 }
             }
         }
+        // A kill lies where the blow found it: from contact to the attack's reach ahead, and beside or
+        // behind the animal once it has turned or the creature has run round it.
+        foreach (var kind in new[] { "hare", "marmot", "deer" })
+        {
+            rows.Add(kind, ActionReach.AttackDistance, 0f);
+            rows.Add(kind, ActionReach.AttackDistance, ActionReach.AttackHalfAngle);
+            rows.Add(kind, ActionReach.AttackDistance, -ActionReach.AttackHalfAngle);
+            foreach (float a in new[] { 90f, -90f, 135f, 180f })
+            {
+                rows.Add(kind, 0f, a);
+                rows.Add(kind, 4f, a);
+            }
+        }
         return rows;
     }
 
     [Theory]
     [MemberData(nameof(EatReach))]
-    public void One_press_eats_the_food_or_body_lying_from_contact_to_the_eat_reach_within_its_angle(string what, float distance, float degrees)
+    public void One_press_eats_food_within_the_eat_reach_or_a_body_wherever_the_blow_felled_it(string what, float distance, float degrees)
     {
         _w.Calm();
         _w.WaitUntilReady();
@@ -244,6 +257,8 @@ public class ActionReachInWorldTests : IClassFixture<ReachWorld>
             body.CurHealth = 0f;
             _w.W.Run(0.1f);
             Assert.True(body.Dead);
+            // What the rings and the bot go by says so too.
+            Assert.True(ActionReach.InBodyEatReach(_w.Player.Transform.Position, _w.Player.Transform.Forward, body.eat_collider!.Transform.Position));
             worth = body.eat_count;
             eaten = body.GameObject;
         }
@@ -256,5 +271,24 @@ public class ActionReachInWorldTests : IClassFixture<ReachWorld>
         Assert.Equal(worth, game_manager.eat_count);
         _w.Remove(eaten);
         _w.WaitUntilReady();
+    }
+
+    [Theory]
+    [InlineData("hare", 6f, 0f)]
+    [InlineData("deer", 5.5f, 90f)]
+    [InlineData("marmot", 6f, 180f)]
+    public void A_body_beyond_the_eating_reach_leaves_the_eat_button_dark(string what, float distance, float degrees)
+    {
+        _w.Calm();
+        _w.WaitUntilReady();
+        var kind = CreatureKinds.All.Single(k => k.Name == what);
+        var body = _w.Creature(kind, _w.At(distance, degrees, kind.BodyHeight / 2f + 0.05f));
+        body.CurHealth = 0f;
+        _w.W.Run(0.15f);
+        Assert.True(body.Dead);
+        Assert.False(ActionReach.InBodyEatReach(_w.Player.Transform.Position, _w.Player.Transform.Forward, body.eat_collider!.Transform.Position));
+        Assert.False(game_manager.active_button_eat, "the eat button is dark");
+        Assert.False(_w.Eat.IsClickable);
+        _w.Remove(body.GameObject);
     }
 }

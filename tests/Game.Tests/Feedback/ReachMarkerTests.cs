@@ -91,4 +91,24 @@ public class ReachMarkerTests
         Assert.Empty(w.Markers.MarkedForEating);
         Assert.Empty(ShownRings(w));
     }
+
+    // distance from the aim point, degrees off the heading
+    [Theory]
+    [InlineData(4.4f, 0f, true)]
+    [InlineData(3.5f, 90f, true)]
+    [InlineData(4f, 180f, true)]
+    [InlineData(6.5f, 0f, false)]
+    [InlineData(6f, 180f, false)]
+    public void A_body_is_ringed_for_eating_wherever_its_eating_zone_touches_the_animal(float distance, float angle, bool inside)
+    {
+        var w = new FeedbackWorld();
+        var hare = w.Creature("hare", distance, angle);
+        hare.CurHealth = 0f;
+        w.World.Run(0.2f);
+        Assert.True(hare.Dead && hare.eat_collider!.ActiveSelf);
+        Assert.Equal(inside, ActionReach.InBodyEatReach(w.Player.Transform.Position, w.Player.Transform.Forward, hare.eat_collider.Transform.Position));
+        Assert.Equal(inside, w.Markers.MarkedForEating.Contains(hare.GameObject));
+        // The ring shows what the eat button says.
+        Assert.Equal(inside, game_manager.active_button_eat);
+    }
 }

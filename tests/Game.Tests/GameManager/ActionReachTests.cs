@@ -38,4 +38,26 @@ public class ActionReachTests
         var target = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * distance;
         Assert.Equal(inside, ActionReach.InEatReach(from, forward, target));
     }
+
+    // The animal's body is a capsule of radius 0.45 round a line 0.4 either side of its middle; a body's
+    // eating zone reaches 4.5 round it, so it touches from 5.35 ahead or behind and 4.95 beside.
+    [Theory]
+    [InlineData(5.3f, 0f, 0f, true)]
+    [InlineData(5.4f, 0f, 0f, false)]
+    [InlineData(5.3f, 180f, 0f, true)]
+    [InlineData(4.9f, 90f, 0f, true)]
+    [InlineData(5.0f, -90f, 0f, false)]
+    [InlineData(0f, 0f, 0f, true)]
+    // A body lying on ground 2 lower is that much farther.
+    [InlineData(5.3f, 0f, -2f, false)]
+    [InlineData(4.9f, 0f, -2f, true)]
+    public void A_body_is_in_eating_reach_wherever_its_zone_touches_the_animal_s_body(float distance, float angle, float below, bool inside)
+    {
+        // The animal faces +x, its feet away from the origin; the body's middle is level with the animal's.
+        var feet = new Vector3(10f, 1f, -4f);
+        var forward = new Vector3(1f, 0f, 0f);
+        float a = angle * MathF.PI / 180f;
+        var body = feet + new Vector3(0f, 0.45f + below, 0f) + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * distance;
+        Assert.Equal(inside, ActionReach.InBodyEatReach(feet, forward, body));
+    }
 }
