@@ -68,6 +68,8 @@ public sealed class ReachMarkers : Behaviour, ILateUpdatable
             var from = _aim!.Position;
             var forward = _player!.Forward;
             var creatures = _watch!.Creatures;
+            // A press turns the animal to a creature beside it; the ring shows where that blow would land.
+            var strike = ActionReach.StrikeHeading(from, forward, creatures);
             for (int i = 0; i < creatures.Count; i++)
             {
                 var c = creatures[i];
@@ -78,7 +80,7 @@ public sealed class ReachMarkers : Behaviour, ILateUpdatable
                 var at = c.Transform.Position;
                 if (!c.Dead)
                 {
-                    if (ActionReach.InAttackReach(from, forward, at))
+                    if (ActionReach.InAttackReach(from, strike, at))
                     {
                         _marked.Add(c.GameObject);
                         used = Place(used, FeetOf(c), BodyRadius(c) * 1.5f + 0.3f, GameDisplaySetup.AttackColor);

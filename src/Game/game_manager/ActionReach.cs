@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.creatures;
 using Game.player;
 
 namespace Game;
@@ -22,6 +23,57 @@ public static class ActionReach
     public const float AttackHalfAngle = 30f;
     public const float EatDistance = 2.5f;
     public const float EatHalfAngle = 45f;
+
+    /// <summary>How far round from straight ahead the attack turns the animal to a creature within its distance.</summary>
+    public const float StrikeTurnHalfAngle = 100f;
+
+    /// <summary>
+    /// The way a press of the attack strikes. Straight ahead while a living creature stands in the attack's
+    /// reach; otherwise towards the nearest living creature within the attack's distance and no more than
+    /// <see cref="StrikeTurnHalfAngle"/> round, as a prey that stepped aside or walked past still within a
+    /// paw's reach is what a keyboard player meant to hit; otherwise ahead. Flat, of unit length.
+    /// </summary>
+    public static Vector3 StrikeHeading(Vector3 from, Vector3 forward, IReadOnlyList<AI_controller> creatures)
+    {
+        var ahead = Flat(forward);
+        if (ahead == Vector3.Zero)
+        {
+            return ahead;
+        }
+        AI_controller? nearest = null;
+        float best = float.MaxValue;
+        for (int i = 0; i < creatures.Count; i++)
+        {
+            var c = creatures[i];
+            if (c.Dead || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var at = c.Transform.Position;
+            if (InAttackReach(from, ahead, at))
+            {
+                return ahead;
+            }
+            float d = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(from.X, from.Z));
+            if (d < best && Within(from, ahead, at, AttackDistance, StrikeTurnHalfAngle))
+            {
+                best = d;
+                nearest = c;
+            }
+        }
+        if (nearest == null)
+        {
+            return ahead;
+        }
+        var way = Flat(nearest.Transform.Position - from);
+        return way == Vector3.Zero ? ahead : way;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0f, v.Z);
+        return f.LengthSquared() > 1e-10f ? Vector3.Normalize(f) : Vector3.Zero;
+    }
 
     public static bool InAttackReach(Vector3 from, Vector3 forward, Vector3 target) =>
         Within(from, forward, target, AttackDistance, AttackHalfAngle);

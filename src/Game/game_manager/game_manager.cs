@@ -469,6 +469,22 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
     }
 
     /// <summary>Puts a copy of the template at the point's world placement, not parented to it.</summary>
+    /// <summary>Turns the animal to the creature the blow is meant for, before the blow is placed (see ActionReach.StrikeHeading).</summary>
+    private void FaceStrike()
+    {
+        var mover = _mover ??= Player?.GetComponent<PlayerMoveController>();
+        if (mover == null)
+        {
+            return;
+        }
+        var body = mover.Transform;
+        var aim = body.Find(SceneContract.TargetForEnemy) ?? body;
+        var heading = ActionReach.StrikeHeading(aim.Position, body.Forward, Game.feedback.SceneWatch.Of(Scene).Creatures);
+        mover.Face(heading);
+    }
+
+    private PlayerMoveController? _mover;
+
     private void Place(Template? template, GameObject? point)
     {
         if (template == null || point == null)
@@ -488,6 +504,7 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
     public void button_default_attack()
     {
         PlayClip(click);
+        FaceStrike();
         StartCoroutine(Attack_Animation());
         Place(damage_box, point_for_attack);
         StartMoveCooldowns();

@@ -208,6 +208,24 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
         }
     }
 
+    /// <summary>Turns the animal at once to a flat heading (the body follows in the next physics step); a zero heading leaves it.</summary>
+    public void Face(Vector3 heading)
+    {
+        if (heading.X * heading.X + heading.Z * heading.Z < 1e-8f)
+        {
+            return;
+        }
+        var now = Transform.Forward;
+        if (Vector3.Dot(Vector3.Normalize(new Vector3(now.X, 0f, now.Z)), Vector3.Normalize(new Vector3(heading.X, 0f, heading.Z))) > 0.99999f)
+        {
+            return;
+        }
+        float yaw = MathF.Atan2(heading.X, heading.Z) * 180f / MathF.PI;
+        var turned = MathEx.Euler(0f, yaw, 0f);
+        Transform.Rotation = turned;
+        _rigidbody?.MoveRotation(turned);
+    }
+
     // A delayed call rather than a routine, so that an idle animal makes no garbage.
     private void Start_idle02()
     {

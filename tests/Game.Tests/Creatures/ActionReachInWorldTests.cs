@@ -198,6 +198,55 @@ public class ActionReachInWorldTests : IClassFixture<ReachWorld>
         Assert.Equal(0f, Strike(kind, distance, degrees, out _));
     }
 
+    public static TheoryData<string, float, float> Beside()
+    {
+        var rows = new TheoryData<string, float, float>();
+        foreach (var kind in Sizes)
+        {
+            foreach (float d in new[] { 2.5f, 4.2f })
+            {
+                foreach (float a in new[] { 50f, 90f, -95f })
+                {
+                    rows.Add(kind, d, a);
+                }
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Beside))]
+    public void A_press_turns_the_animal_to_a_creature_beside_it_within_the_attack_s_distance_and_the_blow_lands(string kind, float distance, float degrees)
+    {
+        var facing = _w.Player.Transform.Forward;
+        var way = _w.At(distance, degrees, 0f) - _w.Aim.Position;
+        Assert.Equal(7.5f, Strike(kind, distance, degrees, out _));
+        // It faces where the creature stood.
+        var f = _w.Player.Transform.Forward;
+        float off = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(new Vector2(f.X, f.Z)), Vector2.Normalize(new Vector2(way.X, way.Z))), -1f, 1f)) * 180f / MathF.PI;
+        _w.Player.GetComponent<PlayerMoveController>()!.Face(facing);
+        _w.W.Run(0.05f);
+        Assert.True(off < 5f, $"{off:0.0} degrees off the creature");
+    }
+
+    [Fact]
+    public void A_press_with_a_creature_ahead_strikes_ahead_and_does_not_turn_to_a_nearer_one_beside()
+    {
+        _w.Calm();
+        var hare = CreatureKinds.All.Single(k => k.Name == "hare");
+        var ahead = _w.Creature(hare, _w.At(3.5f, 0f, hare.BodyHeight / 2f + 0.05f));
+        var beside = _w.Creature(hare, _w.At(2f, 90f, hare.BodyHeight / 2f + 0.05f));
+        _w.WaitUntilReady();
+        var facing = _w.Player.Transform.Forward;
+        Assert.True(_w.Attack.Click());
+        _w.W.Run(0.1f);
+        Assert.Equal(ahead.FullHealth - 7.5f, ahead.CurHealth);
+        Assert.Equal(beside.FullHealth, beside.CurHealth);
+        Assert.True(Vector3.Dot(facing, _w.Player.Transform.Forward) > 0.999f);
+        _w.Remove(ahead.GameObject);
+        _w.Remove(beside.GameObject);
+    }
+
     public static TheoryData<string, float, float> EatReach()
     {
         var rows = new TheoryData<string, float, float>();

@@ -11,16 +11,20 @@ public class ReachMarkerTests
     private static List<GameObject> ShownRings(FeedbackWorld w) =>
         w.World.Object("feedback").Transform.Children.Select(t => t.GameObject).Where(o => o.ActiveSelf).ToList();
 
-    // the action, distance from the aim point, degrees off the heading, inside that action's reach
+    // the action, distance from the aim point, degrees off the heading, inside that action's reach (a press
+    // of the attack turns the animal to a creature up to 100 degrees round within its distance)
     [Theory]
     [InlineData("attack", 1.5f, 0f, true)]
     [InlineData("attack", 4.3f, 0f, true)]
     [InlineData("attack", 4.8f, 0f, false)]
     [InlineData("attack", 3f, 25f, true)]
     [InlineData("attack", 3f, -25f, true)]
-    [InlineData("attack", 3f, 36f, false)]
+    [InlineData("attack", 3f, 36f, true)]
+    [InlineData("attack", 1.2f, 90f, true)]
+    [InlineData("attack", 3f, -95f, true)]
+    [InlineData("attack", 3f, 110f, false)]
     [InlineData("attack", 2f, 180f, false)]
-    [InlineData("attack", 1.2f, 90f, false)]
+    [InlineData("attack", 4.8f, 60f, false)]
     [InlineData("eat", 1.5f, 0f, true)]
     [InlineData("eat", 2.3f, 40f, true)]
     [InlineData("eat", 2.8f, 0f, false)]
@@ -34,7 +38,8 @@ public class ReachMarkerTests
 
         var at = target.Transform.Position;
         var forward = w.Player.Transform.Forward;
-        bool reached = attack ? ActionReach.InAttackReach(w.Aim, forward, at) : ActionReach.InEatReach(w.Aim, forward, at);
+        var strike = ActionReach.StrikeHeading(w.Aim, forward, SceneWatch.Of(w.World.Runtime.ActiveScene!).Creatures);
+        bool reached = attack ? ActionReach.InAttackReach(w.Aim, strike, at) : ActionReach.InEatReach(w.Aim, forward, at);
         Assert.Equal(inside, reached);
         Assert.Equal(reached, (attack ? w.Markers.MarkedForAttack : w.Markers.MarkedForEating).Contains(target));
         // A live creature is no meal, and food is nothing to strike.
@@ -60,9 +65,9 @@ public class ReachMarkerTests
         w.World.Run(1f / 60f);
         Assert.Contains(hare.GameObject, w.Markers.MarkedForAttack);
 
-        // Turned away: gone; turned back: there again.
+        // Turned away, past where a press would turn back to it: gone; turned back: there again.
         var facing = w.Player.Transform.Rotation;
-        w.Player.Transform.Rotation = MathEx.Euler(0f, w.Player.Transform.EulerAngles.Y + 60f, 0f);
+        w.Player.Transform.Rotation = MathEx.Euler(0f, w.Player.Transform.EulerAngles.Y + 120f, 0f);
         w.World.Run(1f / 60f);
         Assert.Empty(w.Markers.MarkedForAttack);
         Assert.Empty(ShownRings(w));
