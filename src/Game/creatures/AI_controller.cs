@@ -359,6 +359,12 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
 
     public void Change_enemy_level()
     {
+        // A body keeps its level and stays dead: rescaling its health would raise it to full health again,
+        // a corpse with a health bar that the attack aims at, able to "die" a second time.
+        if (Dead)
+        {
+            return;
+        }
         player_level_newValue = _experience?.my_lvl ?? player_level_newValue;
         enemy_lvl += 1;
         ShowNameLine();

@@ -160,4 +160,25 @@ public class CreatureLevelTests
         s.Seconds(10.5f);
         Assert.Equal(l, c.enemy_lvl);
     }
+
+    [Fact]
+    public void A_body_lying_when_the_player_levels_up_stays_dead_and_keeps_its_level()
+    {
+        var s = new CreatureScene();
+        var alive = s.Spawn(CreatureScene.Kind(type_enemy.Frendly, health: 36f, bite: 5f), new Vector3(0f, 0f, 30f));
+        var body = s.Spawn(CreatureScene.Kind(type_enemy.Frendly, health: 36f, bite: 5f), new Vector3(0f, 0f, 34f));
+        s.Steps(1);
+        int level = body.enemy_lvl;
+        body.CurHealth = 0f;
+        s.Steps(2);
+        Assert.True(body.Dead);
+
+        // The level check runs every 10 s and outlives the death; the body lies 18 s.
+        s.SetPlayerLevel(5);
+        s.Seconds(10.5f);
+        Assert.Equal(level + 1, alive.enemy_lvl);
+        Assert.True(alive.CurHealth > 36f);
+        Assert.True(body.Dead, $"the body has {body.CurHealth} health");
+        Assert.Equal(level, body.enemy_lvl);
+    }
 }
