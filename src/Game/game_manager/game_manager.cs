@@ -468,7 +468,6 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
         _sound.Play();
     }
 
-    /// <summary>Puts a copy of the template at the point's world placement, not parented to it.</summary>
     /// <summary>Turns the animal to the creature the blow is meant for, before the blow is placed (see ActionReach.StrikeHeading).</summary>
     private void FaceStrike()
     {
@@ -485,6 +484,7 @@ public sealed class game_manager : Behaviour, IUpdatable, IFixedUpdatable
 
     private PlayerMoveController? _mover;
 
+    /// <summary>Puts a copy of the template at the point's world placement, not parented to it.</summary>
     private void Place(Template? template, GameObject? point)
     {
         if (template == null || point == null)
