@@ -120,6 +120,9 @@ public sealed class AI_controller : Behaviour, IUpdatable, IFixedUpdatable
     /// <summary>Hunts the player once provoked (or at once, for the aggressive kind).</summary>
     public bool Hunting => agressive_enemy;
 
+    /// <summary>Chasing and biting the player now (a hunter, or a fighter once hit).</summary>
+    public bool Chasing => agressive_enemy && !neutral_type_enemy;
+
     /// <summary>Flees from the player once provoked.</summary>
     public bool Fleeing => fear_enemy;
 

@@ -24,14 +24,15 @@ public static class ActionReach
     public const float EatDistance = 2.5f;
     public const float EatHalfAngle = 45f;
 
-    /// <summary>How far round from straight ahead the attack turns the animal to a creature within its distance.</summary>
+    /// <summary>How far round from straight ahead the attack turns the animal to a creature within its distance; to one that is biting it, all the way round.</summary>
     public const float StrikeTurnHalfAngle = 100f;
 
     /// <summary>
     /// The way a press of the attack strikes. Straight ahead while a living creature stands in the attack's
     /// reach; otherwise towards the nearest living creature within the attack's distance and no more than
-    /// <see cref="StrikeTurnHalfAngle"/> round, as a prey that stepped aside or walked past still within a
-    /// paw's reach is what a keyboard player meant to hit; otherwise ahead. Flat, of unit length.
+    /// <see cref="StrikeTurnHalfAngle"/> round (any way round for one chasing the animal: a hunter biting its
+    /// flank or back), as a prey that stepped aside or walked past still within a paw's reach, or the hunter
+    /// at its back, is what a keyboard player meant to hit; otherwise ahead. Flat, of unit length.
     /// </summary>
     public static Vector3 StrikeHeading(Vector3 from, Vector3 forward, IReadOnlyList<AI_controller> creatures)
     {
@@ -55,7 +56,7 @@ public static class ActionReach
                 return ahead;
             }
             float d = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(from.X, from.Z));
-            if (d < best && Within(from, ahead, at, AttackDistance, StrikeTurnHalfAngle))
+            if (d < best && Within(from, ahead, at, AttackDistance, c.Chasing ? 180f : StrikeTurnHalfAngle))
             {
                 best = d;
                 nearest = c;

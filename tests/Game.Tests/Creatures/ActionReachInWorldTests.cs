@@ -229,6 +229,32 @@ public class ActionReachInWorldTests : IClassFixture<ReachWorld>
         Assert.True(off < 5f, $"{off:0.0} degrees off the creature");
     }
 
+    [Theory]
+    [InlineData(2.5f, 120f)]
+    [InlineData(2.5f, 180f)]
+    [InlineData(4.2f, -150f)]
+    public void A_press_turns_the_animal_all_the_way_round_to_a_hunter_at_its_back(float distance, float degrees)
+    {
+        _w.Calm();
+        var wolf = CreatureKinds.All.Single(k => k.Name == "wolf");
+        var facing = _w.Player.Transform.Forward;
+        var way = _w.At(distance, degrees, 0f) - _w.Aim.Position;
+        var c = _w.Creature(wolf, _w.At(distance, degrees, wolf.BodyHeight / 2f + 0.05f));
+        _w.WaitUntilReady();
+        // The animal stands in its notice sphere: it hunts.
+        Assert.True(c.Chasing);
+        float before = c.CurHealth;
+        Assert.True(_w.Attack.Click());
+        _w.W.Run(0.1f);
+        Assert.Equal(7.5f, before - c.CurHealth);
+        var f = _w.Player.Transform.Forward;
+        float off = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(new Vector2(f.X, f.Z)), Vector2.Normalize(new Vector2(way.X, way.Z))), -1f, 1f)) * 180f / MathF.PI;
+        _w.Remove(c.GameObject);
+        _w.Player.GetComponent<PlayerMoveController>()!.Face(facing);
+        _w.W.Run(0.05f);
+        Assert.True(off < 5f, $"{off:0.0} degrees off the hunter");
+    }
+
     [Fact]
     public void A_press_with_a_creature_ahead_strikes_ahead_and_does_not_turn_to_a_nearer_one_beside()
     {
