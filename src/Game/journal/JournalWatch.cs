@@ -192,10 +192,19 @@ public sealed class JournalWatch : Behaviour, IUpdatable
 /// </summary>
 public sealed class MealWitness : Behaviour
 {
+    // The script takes one bite a volume, the first edible contact: so does its witness.
+    private bool _told;
+
     protected override void OnTriggerEnter(GameObject other)
     {
-        AI_controller? body = other.CompareTag(SceneContract.TagEatEnemy) ? other.Transform.Parent?.GameObject.GetComponent<AI_controller>() : null;
-        AI_Eat? food = other.CompareTag(SceneContract.TagEatFruit) ? other.GetComponent<AI_Eat>() : null;
+        bool bodyTag = other.CompareTag(SceneContract.TagEatEnemy);
+        if (_told || !(bodyTag || other.CompareTag(SceneContract.TagEatFruit)))
+        {
+            return;
+        }
+        _told = true;
+        AI_controller? body = bodyTag ? other.Transform.Parent?.GameObject.GetComponent<AI_controller>() : null;
+        AI_Eat? food = bodyTag ? null : other.GetComponent<AI_Eat>();
         if (body != null || food != null)
         {
             FindObject(JournalSetup.ObjectName)?.GetComponent<JournalWatch>()?.Ate(body, food);

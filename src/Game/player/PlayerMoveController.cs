@@ -129,6 +129,11 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
             }
             return;
         }
+        // A meal over, the animal may still stand at more food (a second body of the same blow).
+        if (!game_manager.active_button_eat && _edibles.Count > 0 && StandsAtFood())
+        {
+            game_manager.active_button_eat = true;
+        }
 
         Vector2 stick = leftController != null ? leftController.Direction : Runtime.Services.Input.Stick;
         float x = stick.X;
@@ -208,6 +213,28 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
         }
     }
 
+    // The edible triggers the animal stands in: a kill's zone is wide, and a blow can fell two or three.
+    private readonly List<GameObject> _edibles = new();
+
+    /// <summary>Whether one of the edible triggers the animal stands in can still be eaten (forgets the gone ones).</summary>
+    private bool StandsAtFood()
+    {
+        bool any = false;
+        for (int i = _edibles.Count - 1; i >= 0; i--)
+        {
+            var e = _edibles[i];
+            if (e.IsDestroyed || !e.ActiveInHierarchy || e.GetComponent<Game.creatures.AI_Eat>() is { my_death: true })
+            {
+                _edibles.RemoveAt(i);
+            }
+            else
+            {
+                any = true;
+            }
+        }
+        return any;
+    }
+
     /// <summary>Turns the animal at once to a flat heading (the body follows in the next physics step); a zero heading leaves it.</summary>
     public void Face(Vector3 heading)
     {
@@ -256,6 +283,10 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
         string tag = other.Tag;
         if (tag == SceneContract.TagEatEnemy || tag == SceneContract.TagEatFruit)
         {
+            if (!_edibles.Contains(other))
+            {
+                _edibles.Add(other);
+            }
             game_manager.active_button_eat = true;
         }
         if (tag == SceneContract.TagSnowZone)
@@ -310,7 +341,9 @@ public sealed class PlayerMoveController : Behaviour, IFixedUpdatable, IUpdatabl
         string tag = other.Tag;
         if (tag == SceneContract.TagEatEnemy || tag == SceneContract.TagEatFruit)
         {
-            game_manager.active_button_eat = false;
+            // Leaving one edible leaves the button lit while the animal still stands at another.
+            _edibles.Remove(other);
+            game_manager.active_button_eat = !eatbool && StandsAtFood();
         }
         if (tag == SceneContract.TagSnowZone)
         {

@@ -16,6 +16,10 @@ public sealed class Eat_script : Behaviour, IFixedUpdatable
 
     private float eat_count;
 
+    // One bite a volume: its removal waits for the step's end, and a second body or item touched in the
+    // same step would be eaten with it, hidden and its food lost (only one meal's value reaches the bar).
+    private bool _bitten;
+
     /// <summary>The hunger value of the last body it ate (food items do not set it).</summary>
     public float EatCount => eat_count;
 
@@ -26,6 +30,10 @@ public sealed class Eat_script : Behaviour, IFixedUpdatable
 
     protected override void OnTriggerEnter(GameObject other)
     {
+        if (_bitten)
+        {
+            return;
+        }
         if (other.CompareTag(SceneContract.TagEatEnemy))
         {
             Log("eat_enemy");
@@ -39,6 +47,7 @@ public sealed class Eat_script : Behaviour, IFixedUpdatable
                 game_manager.start_eat_anim = true;
                 creature.eat_collider?.SetActive(false);
             }
+            _bitten = true;
             Destroy(GameObject);
         }
         if (other.CompareTag(SceneContract.TagEatFruit))
@@ -53,6 +62,7 @@ public sealed class Eat_script : Behaviour, IFixedUpdatable
                 game_manager.active_button_eat = false;
                 PlayerMoveController.eatbool = true;
             }
+            _bitten = true;
             Destroy(GameObject);
         }
     }

@@ -366,4 +366,38 @@ public class ActionReachInWorldTests : IClassFixture<ReachWorld>
         Assert.False(_w.Eat.IsClickable);
         _w.Remove(body.GameObject);
     }
+
+    [Fact]
+    public void Two_bodies_of_one_blow_are_eaten_one_after_the_other_without_a_step()
+    {
+        _w.Calm();
+        _w.WaitUntilReady();
+        var hare = CreatureKinds.All.Single(k => k.Name == "hare");
+        var first = _w.Creature(hare, _w.At(2f, -20f, hare.BodyHeight / 2f + 0.05f));
+        var second = _w.Creature(hare, _w.At(2.5f, 25f, hare.BodyHeight / 2f + 0.05f));
+        first.CurHealth = 0f;
+        second.CurHealth = 0f;
+        _w.W.Run(0.15f);
+        Assert.True(first.Dead && second.Dead);
+
+        Assert.True(game_manager.active_button_eat, "the eat button is ready");
+        Assert.True(_w.Eat.Click());
+        _w.W.Run(0.1f);
+        Assert.True(PlayerMoveController.eatbool, "the animal eats");
+        int left = (first.eat_collider!.ActiveSelf ? 1 : 0) + (second.eat_collider!.ActiveSelf ? 1 : 0);
+        Assert.Equal(1, left);
+        Assert.False(game_manager.active_button_eat, "no second bite while the first is eaten");
+
+        // The meal over, the other body still lies in reach: the button lights again and a press eats it.
+        _w.WaitUntilReady();
+        _w.W.Run(0.05f);
+        Assert.True(game_manager.active_button_eat, "the eat button is ready again");
+        Assert.True(_w.Eat.Click());
+        _w.W.Run(0.1f);
+        Assert.True(PlayerMoveController.eatbool, "the animal eats again");
+        Assert.False(first.eat_collider.ActiveSelf || second.eat_collider.ActiveSelf);
+        _w.Remove(first.GameObject);
+        _w.Remove(second.GameObject);
+        _w.WaitUntilReady();
+    }
 }

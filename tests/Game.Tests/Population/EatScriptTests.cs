@@ -91,7 +91,7 @@ public class EatScriptTests
     }
 
     [Fact]
-    public void Two_things_touched_in_one_step_are_both_eaten_and_the_last_ones_hunger_counts()
+    public void Of_two_things_touched_in_one_step_one_is_eaten_and_the_other_stays_for_the_next_bite()
     {
         var s = new CreatureScene(log: true);
         var c = DeadBody(s, Away, hunger: 33f);
@@ -103,13 +103,13 @@ public class EatScriptTests
         s.Steps(1);
 
         var eaten = s.LogLines.Skip(before).Where(l => l is "eat_enemy" or "eat_fruit").ToList();
-        Assert.Equal(2, eaten.Count);
-        Assert.Equal(eaten[^1] == "eat_fruit" ? fish.eat_count : 33f, game_manager.eat_count);
-        Assert.False(c.eat_collider!.ActiveSelf);
+        Assert.Single(eaten);
+        bool ateFish = eaten[0] == "eat_fruit";
+        Assert.Equal(ateFish ? fish.eat_count : 33f, game_manager.eat_count);
+        // The one not eaten is still there to eat: the body's zone shown, the item not going.
+        Assert.Equal(ateFish, c.eat_collider!.ActiveSelf);
+        Assert.Equal(ateFish, fish.my_death);
         Assert.True(volume.IsDestroyed);
-        s.Seconds(2.1f);
-        Assert.True(fish.GameObject.IsDestroyed);
-        Assert.True(Eat_spawner.new_spawn_fish);
     }
 
     [Fact]
